@@ -1,0 +1,328 @@
+using System.Reflection;
+
+namespace Chunkfall.Engine.Core;
+
+/// <summary>
+/// Runs the component steps in their fixed order and keeps the per-frame lists. Lists are only appended to
+/// during a pass (new entries join after it) and compacted at the end of the frame, so nothing a script does
+/// in a step can break the iteration.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Runtime _rt;
+    private readonly SortedComponentList _updates = new();
+    private readonly SortedComponentList _lateUpdates = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startWork = new();
+    private readonly List<GameObject> _destroyedObjects = new();
+    private readonly List<Component> _destroyedComponents = new();
+    private readonly List<(Component? c, GameObject? o, float due)> _delayed = new();
+    private long _seq;
+    private int _suspend;
+
+    internal Lifecycle(Runtime rt) { _rt = rt; }
+
+    /// <summary>True while a tree is being built (loader, copier): no steps run until it is complete.</summary>
+    public bool Suspended => _suspend > 0;
+    internal void Suspend() => _suspend++;
+    internal void Resume() => _suspend--;
+
+    internal int UpdateCount => _updates.Count;
+
+    // ------------------------------------------------------------ tracking
+
+    private static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
+
+    private static (bool update, bool late) OverridesOf(Type t)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue(t, out var r)) return r;
+            bool Has(string name) => t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            r = (Has(nameof(Component.Update)), Has(nameof(Component.LateUpdate)));
+            Overrides[t] = r;
+            return r;
+        }
+    }
+
+    internal void Track(Component c)
+    {
+        if (c.Seq != 0) return;
+        c.Seq = ++_seq;
+        var (u, l) = OverridesOf(c.GetType());
+        if (u) _updates.Add(c);
+        if (l) _lateUpdates.Add(c);
+    }
+
+    // ------------------------------------------------------------ activation
+
+    /// <summary>A component added to an object that is already active: wake, enable, queue start.</summary>
+    internal void WakeNewComponent(Component c)
+    {
+        if (!c.Awoken) { c.Awoken = true; Safe(c, c.Awake); }
+        if (c.EnabledRaw && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.EnableCalled) { c.EnableCalled = true; Safe(c, c.OnEnable); }
+        QueueStart(c);
+    }
+
+    /// <summary>The object became active in the hierarchy: wake every new component of the subtree (in priority order), then enable.</summary>
+    internal void Activate(GameObject root)
+    {
+        var newly = new List<GameObject>();
+        MarkActive(root, root.Transform.Parent == null || root.Transform.Parent.GameObject.ActiveInHierarchy, newly);
+        if (Suspended) return;
+        RunActivation(newly);
+    }
+
+    /// <summary>Wakes the whole tree after it was built (scene load, copy).</summary>
+    internal void ActivateBuilt(IEnumerable<GameObject> roots)
+    {
+        var objs = new List<GameObject>();
+        foreach (var r in roots) CollectActive(r, objs);
+        RunActivation(objs);
+    }
+
+    private static void CollectActive(GameObject o, List<GameObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        into.Add(o);
+        foreach (var t in o.Transform.ChildList) CollectActive(t.GameObject, into);
+    }
+
+    private static void MarkActive(GameObject o, bool parentActive, List<GameObject> newly)
+    {
+        bool was = o.ActiveCached;
+        o.ActiveCached = parentActive && o.ActiveSelf;
+        if (o.ActiveCached && !was) newly.Add(o);
+        foreach (var t in o.Transform.ChildList) MarkActive(t.GameObject, o.ActiveCached, newly);
+    }
+
+    private void RunActivation(List<GameObject> objs)
+    {
+        var comps = new List<Component>();
+        foreach (var o in objs) foreach (var c in o.ComponentList) if (!c.IsDestroyed) comps.Add(c);
+        var toWake = comps.Where(c => !c.Awoken).OrderBy(c => c.ExecutionOrder).ToList(); // stable: keeps tree order
+        foreach (var c in toWake)
+        {
+            if (c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            c.Awoken = true;
+            Safe(c, c.Awake);
+        }
+        foreach (var c in comps.OrderBy(c => c.ExecutionOrder))
+        {
+            if (c.IsDestroyed || !c.Awoken || !c.EnabledRaw || c.EnableCalled || !c.GameObject.ActiveInHierarchy) continue;
+            c.EnableCalled = true;
+            Safe(c, c.OnEnable);
+            QueueStart(c);
+        }
+    }
+
+    internal void Deactivate(GameObject root)
+    {
+        var gone = new List<GameObject>();
+        MarkInactive(root, gone);
+        foreach (var o in gone)
+            foreach (var c in o.ComponentList)
+            {
+                _rt.Routines.StopAll(c);
+                if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+            }
+    }
+
+    private static void MarkInactive(GameObject o, List<GameObject> gone)
+    {
+        if (!o.ActiveCached) return;
+        o.ActiveCached = false;
+        gone.Add(o);
+        foreach (var t in o.Transform.ChildList) MarkInactive(t.GameObject, gone);
+    }
+
+    internal void ComponentEnabled(Component c)
+    {
+        if (!c.Awoken || !c.GameObject.ActiveInHierarchy || Suspended) return;
+        if (!c.EnableCalled) { c.EnableCalled = true; Safe(c, c.OnEnable); }
+        QueueStart(c);
+    }
+
+    internal void ComponentDisabled(Component c)
+    {
+        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    // ------------------------------------------------------------ frame passes
+
+    internal void RunStartPass()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startWork.Clear();
+            _startWork.AddRange(_startQueue);
+            _startQueue.Clear();
+            if (_startWork.Count > 1) _startWork.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.Seq.CompareTo(b.Seq));
+            foreach (var c in _startWork)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed || !c.EnabledRaw || !c.GameObject.ActiveInHierarchy) continue;
+                c.Started = true;
+                Safe(c, c.Start);
+            }
+        }
+    }
+
+    internal void RunUpdates() => Run(_updates, late: false);
+    internal void RunLateUpdates() => Run(_lateUpdates, late: true);
+
+    private void Run(SortedComponentList list, bool late)
+    {
+        list.BeginPass();
+        var items = list.Items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (!c.Started || c.IsDestroyed || !c.EnabledRaw || !c.GameObject.ActiveCached) continue;
+            try { if (late) c.LateUpdate(); else c.Update(); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        list.EndPass();
+    }
+
+    // ------------------------------------------------------------ destruction
+
+    internal void DestroyObject(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        bool wasActive = o.ActiveInHierarchy;
+        var subtree = new List<GameObject>();
+        Collect(o, subtree);
+        if (wasActive)
+            foreach (var x in subtree)
+                foreach (var c in x.ComponentList)
+                    if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+        foreach (var x in subtree)
+        {
+            x.IsDestroyed = true;
+            foreach (var c in x.ComponentList) { c.IsDestroyed = true; _rt.Routines.StopAll(c); }
+        }
+        _destroyedObjects.Add(o);
+    }
+
+    private static void Collect(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var t in o.Transform.ChildList) Collect(t.GameObject, into);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+        c.IsDestroyed = true;
+        _rt.Routines.StopAll(c);
+        _destroyedComponents.Add(c);
+    }
+
+    internal void DestroyLater(Component? c, GameObject? o, float delay) => _delayed.Add((c, o, _rt.Time.Time + delay));
+
+    internal void RunDelayedDestroys()
+    {
+        float now = _rt.Time.Time;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var (c, o, due) = _delayed[i];
+            if (due > now) continue;
+            _delayed.RemoveAt(i--);
+            if (o != null) DestroyObject(o);
+            else if (c != null) DestroyComponent(c);
+        }
+    }
+
+    /// <summary>End of frame: destroyed things leave the hierarchy and the lists.</summary>
+    internal void Flush()
+    {
+        if (_destroyedObjects.Count == 0 && _destroyedComponents.Count == 0) return;
+        var objs = _destroyedObjects.ToArray();
+        var comps = _destroyedComponents.ToArray();
+        _destroyedObjects.Clear();
+        _destroyedComponents.Clear();
+        foreach (var c in comps)
+        {
+            if (c.Awoken) Safe(c, c.OnDestroy);
+            c.GameObject.ComponentList.Remove(c);
+        }
+        var scenes = new HashSet<Scene>();
+        foreach (var o in objs)
+        {
+            var subtree = new List<GameObject>();
+            Collect(o, subtree);
+            foreach (var x in subtree)
+                foreach (var c in x.ComponentList)
+                    if (c.Awoken) Safe(c, c.OnDestroy);
+            var parent = o.Transform.Parent;
+            if (parent != null) parent.ChildList.Remove(o.Transform);
+            if (o.Scene != null) scenes.Add(o.Scene);
+        }
+        foreach (var s in scenes) s.Compact();
+        _updates.RemoveDestroyed();
+        _lateUpdates.RemoveDestroyed();
+    }
+
+    /// <summary>Forgets everything that belonged to a scene that is being unloaded.</summary>
+    internal void DropScene(Scene s)
+    {
+        _startQueue.RemoveAll(c => c.GameObject.Scene == s);
+        _delayed.RemoveAll(d => (d.o?.Scene ?? d.c?.GameObject.Scene) == s);
+        _updates.RemoveWhere(c => c.GameObject.Scene == s);
+        _lateUpdates.RemoveWhere(c => c.GameObject.Scene == s);
+    }
+
+    private static void Safe(Component c, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+}
+
+/// <summary>Components ordered by execution priority, then creation; additions during a pass wait until it ends.</summary>
+internal sealed class SortedComponentList
+{
+    private readonly List<Component> _items = new();
+    private readonly List<Component> _pending = new();
+    private int _passDepth;
+
+    public List<Component> Items => _items;
+    public int Count => _items.Count + _pending.Count;
+
+    public void Add(Component c)
+    {
+        if (_passDepth > 0) { _pending.Add(c); return; }
+        Insert(c);
+    }
+
+    private void Insert(Component c)
+    {
+        int order = c.ExecutionOrder;
+        int i = _items.Count;
+        // Usually appended: walk back only past higher priorities.
+        while (i > 0 && _items[i - 1].ExecutionOrder > order) i--;
+        _items.Insert(i, c);
+    }
+
+    public void BeginPass() => _passDepth++;
+
+    public void EndPass()
+    {
+        if (--_passDepth > 0 || _pending.Count == 0) return;
+        foreach (var c in _pending) Insert(c);
+        _pending.Clear();
+    }
+
+    public void RemoveDestroyed() { _items.RemoveAll(c => c.IsDestroyed); _pending.RemoveAll(c => c.IsDestroyed); }
+    public void RemoveWhere(Predicate<Component> p) { _items.RemoveAll(p); _pending.RemoveAll(p); }
+}

@@ -1,0 +1,187 @@
+using System.Collections;
+
+namespace Chunkfall.Engine.Core;
+
+/// <summary>
+/// A timed routine: a resumable task owned by a component. Its first step runs inside
+/// <see cref="Component.StartRoutine"/>; afterwards it is resumed once per frame after the per-frame steps,
+/// also while the time scale is 0. Yield <c>null</c> to wait one frame, a <see cref="WaitSeconds"/> for scaled
+/// or real seconds, another <see cref="Routine"/> (or an <see cref="IEnumerator"/>, started as one) to wait
+/// until it ends — the waiter then resumes in the same frame.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Scaled, Real, Routine }
+
+    internal IEnumerator? Body;
+    internal WaitKind Kind;
+    internal float WaitStart, WaitDuration;
+    internal Routine? Awaited;
+    internal Routine? FirstWaiter, NextWaiter;
+    internal long LastStepFrame;
+
+    public Component Owner { get; }
+    /// <summary>Ended by finishing, by <see cref="Stop"/>, or with its owner.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+
+    public void Stop() => (Owner.GameObject?.Scene?.Runtime ?? Runtime.Current).Routines.Stop(this);
+
+    public override string ToString() => $"Routine of {Owner} ({(IsDone ? "done" : Kind.ToString())})";
+}
+
+/// <summary>A wait in seconds. Immutable, so a component may keep one and yield it again.</summary>
+public sealed class WaitSeconds
+{
+    public float Seconds { get; }
+    /// <summary>Real seconds ignore the time scale (pause-proof animations).</summary>
+    public bool Real { get; }
+    public WaitSeconds(float seconds, bool real = false) { Seconds = seconds; Real = real; }
+}
+
+public static class Wait
+{
+    public static WaitSeconds Seconds(float s) => new(s);
+    public static WaitSeconds RealSeconds(float s) => new(s, true);
+}
+
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _rt;
+    private readonly List<Routine> _all = new();
+    private bool _needsCompact;
+
+    internal RoutineScheduler(Runtime rt) { _rt = rt; }
+
+    public int Count => _all.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner.IsDestroyed || owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warn($"routine not started: {owner} is inactive or destroyed");
+            r.IsDone = true;
+            r.Body = null;
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
+        _all.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.IsDone) return;
+        Finish(r, resumeWaiters: false);
+        // A stopped routine's waiters carry on at their next resumption.
+        for (var w = r.FirstWaiter; w != null; w = w.NextWaiter) { w.Kind = Routine.WaitKind.Frame; w.Awaited = null; w.LastStepFrame = -1; }
+        r.FirstWaiter = null;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var list = owner.Routines;
+        if (list == null || list.Count == 0) return;
+        var copy = list.ToArray();
+        foreach (var r in copy) Stop(r);
+        list.Clear();
+    }
+
+    /// <summary>Once per frame, after the per-frame steps.</summary>
+    internal void ResumeAll()
+    {
+        long frame = _rt.Time.FrameCount;
+        float now = _rt.Time.Time, real = _rt.Time.RealTimeSinceStartup;
+        int n = _all.Count; // routines started during the pass resume next frame
+        for (int i = 0; i < n; i++)
+        {
+            var r = _all[i];
+            if (r.IsDone || r.LastStepFrame == frame) continue;
+            switch (r.Kind)
+            {
+                case Routine.WaitKind.Frame: break;
+                case Routine.WaitKind.Scaled: if (now - r.WaitStart < r.WaitDuration) continue; break;
+                case Routine.WaitKind.Real: if (real - r.WaitStart < r.WaitDuration) continue; break;
+                case Routine.WaitKind.Routine: continue; // resumed by the awaited routine's end
+            }
+            Step(r);
+        }
+        if (_needsCompact) { _all.RemoveAll(static r => r.IsDone); _needsCompact = false; }
+    }
+
+    private void Step(Routine r)
+    {
+        r.LastStepFrame = _rt.Time.FrameCount;
+        while (true)
+        {
+            bool more;
+            try { more = r.Body!.MoveNext(); }
+            catch (Exception e) { Log.Exception(e, r.Owner); more = false; }
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!more) { Finish(r, resumeWaiters: true); return; }
+            switch (r.Body!.Current)
+            {
+                case null:
+                    r.Kind = Routine.WaitKind.Frame; return;
+                case WaitSeconds w:
+                    r.Kind = w.Real ? Routine.WaitKind.Real : Routine.WaitKind.Scaled;
+                    r.WaitStart = w.Real ? _rt.Time.RealTimeSinceStartup : _rt.Time.Time;
+                    r.WaitDuration = w.Seconds;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    WaitFor(r, other); return;
+                case IEnumerator nested:
+                    var child = Start(r.Owner, nested);
+                    if (child.IsDone) continue;
+                    WaitFor(r, child); return;
+                default:
+                    r.Kind = Routine.WaitKind.Frame; return;
+            }
+        }
+    }
+
+    private static void WaitFor(Routine r, Routine other)
+    {
+        r.Kind = Routine.WaitKind.Routine;
+        r.Awaited = other;
+        r.NextWaiter = other.FirstWaiter;
+        other.FirstWaiter = r;
+    }
+
+    private void Finish(Routine r, bool resumeWaiters)
+    {
+        r.IsDone = true;
+        r.Body = null;
+        r.Owner.Routines?.Remove(r);
+        _needsCompact = true;
+        if (r.Awaited != null)
+        {
+            // Unlink from the routine it was waiting for.
+            Routine? prev = null;
+            for (var w = r.Awaited.FirstWaiter; w != null; prev = w, w = w.NextWaiter)
+                if (w == r) { if (prev == null) r.Awaited.FirstWaiter = w.NextWaiter; else prev.NextWaiter = w.NextWaiter; break; }
+            r.Awaited = null;
+        }
+        if (!resumeWaiters) return;
+        var waiter = r.FirstWaiter;
+        r.FirstWaiter = null;
+        while (waiter != null)
+        {
+            var next = waiter.NextWaiter;
+            waiter.NextWaiter = null;
+            waiter.Awaited = null;
+            if (!waiter.IsDone) Step(waiter);
+            waiter = next;
+        }
+    }
+
+    internal void DropScene(Scene s)
+    {
+        foreach (var r in _all) if (!r.IsDone && r.Owner.GameObject.Scene == s) { r.IsDone = true; r.Body = null; }
+        _all.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,287 @@
+namespace Chunkfall.Engine.Core;
+
+/// <summary>Where an engine system runs within a frame.</summary>
+public enum FramePhase { Input, Physics, Animation, Camera, EndOfFrame }
+
+/// <summary>An engine module stepped once per frame in its phase (physics, animation, camera rig, audio…).</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+    void Run(Runtime runtime);
+}
+
+/// <summary>
+/// The running engine: clock, scenes, lifecycle, routines, systems and services. One frame:
+/// time → input → physics steps → start pass → per-frame steps → timed routines → late steps →
+/// animation/timeline → camera rig → delayed and deferred destruction → end of frame (audio) → pending scene switch.
+/// Drawing is a separate call by the window backend.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+    private static Runtime? _last;
+
+    private readonly List<IFrameSystem>[] _systems;
+    private Scene _activeScene;
+    private PendingLoad? _pending;
+
+    public GameClock Time { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneRegistry SceneRegistry { get; } = new();
+    public Services Services { get; } = new();
+    /// <summary>Templates loaded by name from the game's resources.</summary>
+    public Resources Resources { get; }
+    /// <summary>Objects that outlive scene loads.</summary>
+    public Scene PersistentScene { get; }
+    /// <summary>Holds hidden template objects; never stepped.</summary>
+    internal Scene TemplateScene { get; }
+
+    public Scene ActiveScene => _activeScene;
+
+    public event Action<Scene>? SceneUnloading;
+    /// <summary>After a scene's objects are built and before any of them wakes.</summary>
+    public event Action<Scene>? SceneBuilt;
+
+    public Runtime()
+    {
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Resources = new Resources(this);
+        PersistentScene = new Scene(this, "Persistent", -1);
+        TemplateScene = new Scene(this, "Templates", -2);
+        _activeScene = new Scene(this, "Empty", -1);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this thread (or the last one created, for helper threads).</summary>
+    public static Runtime Current => _current ?? _last ?? throw new InvalidOperationException("no engine runtime is running");
+    public static Runtime? CurrentOrNull => _current ?? _last;
+
+    public void MakeCurrent() { _current = this; _last = this; }
+
+    public void AddSystem(IFrameSystem system) => _systems[(int)system.Phase].Add(system);
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var list in _systems) foreach (var s in list) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        MakeCurrent();
+        Time.Advance(realDelta);
+        RunPhase(FramePhase.Input);
+        RunPhase(FramePhase.Physics);
+        Lifecycle.RunStartPass();
+        Lifecycle.RunUpdates();
+        Routines.ResumeAll();
+        Lifecycle.RunLateUpdates();
+        RunPhase(FramePhase.Animation);
+        RunPhase(FramePhase.Camera);
+        Lifecycle.RunDelayedDestroys();
+        Lifecycle.Flush();
+        RunPhase(FramePhase.EndOfFrame);
+        ApplyPendingLoad();
+    }
+
+    private void RunPhase(FramePhase p)
+    {
+        var list = _systems[(int)p];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(this); }
+            catch (Exception e) { Log.Exception(e, list[i]); }
+        }
+    }
+
+    // ------------------------------------------------------------ objects
+
+    public GameObject? FindWithTag(string tag) => _activeScene.FindWithTag(tag) ?? PersistentScene.FindWithTag(tag);
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var r = _activeScene.FindAll<T>();
+        r.AddRange(PersistentScene.FindAll<T>());
+        return r;
+    }
+
+    public T? FindFirst<T>() where T : class => _activeScene.FindFirst<T>() ?? PersistentScene.FindFirst<T>();
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject o)
+    {
+        if (o.Transform.Parent != null) o.Transform.SetParent(null);
+        o.Scene?.RemoveRoot(o);
+        o.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(o);
+    }
+
+    /// <summary>Creates a new empty scene and makes it active at once (tests and code-built screens).</summary>
+    public Scene CreateScene(string name, int buildIndex = -1)
+    {
+        UnloadActive();
+        _activeScene = new Scene(this, name, buildIndex);
+        return _activeScene;
+    }
+
+    /// <summary>Builds objects without waking them, then wakes the whole set (awake of all before any start).</summary>
+    public void BuildSuspended(Action build)
+    {
+        var before = new HashSet<GameObject>(_activeScene.RootObjects);
+        Lifecycle.Suspend();
+        try { build(); }
+        finally { Lifecycle.Resume(); }
+        var roots = _activeScene.RootObjects.Where(r => !before.Contains(r)).ToList();
+        Lifecycle.ActivateBuilt(roots);
+    }
+
+    // ------------------------------------------------------------ scene loading
+
+    /// <summary>Loads a scene at the end of this frame; the old scene's objects are destroyed.</summary>
+    public void LoadScene(int buildIndex) => LoadScene(SceneRegistry.Get(buildIndex));
+    public void LoadScene(string name) => LoadScene(SceneRegistry.Get(name));
+
+    private void LoadScene(SceneEntry entry)
+    {
+        object data;
+        try { data = entry.Prepare(); }
+        catch (Exception e) { Log.Error($"scene '{entry.Name}' cannot be loaded: {e.Message}"); return; }
+        _pending = new PendingLoad(entry, new SceneLoadOperation(), Task.FromResult(data));
+    }
+
+    /// <summary>Reads the scene in the background; the old scene keeps running until the new one is ready.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(SceneRegistry.Get(buildIndex));
+    public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(SceneRegistry.Get(name));
+
+    private SceneLoadOperation LoadSceneAsync(SceneEntry entry)
+    {
+        var op = new SceneLoadOperation();
+        _pending = new PendingLoad(entry, op, Task.Run(entry.Prepare));
+        return op;
+    }
+
+    /// <summary>Runs a load to completion now (tests, the runner's first scene).</summary>
+    public Scene LoadSceneNow(int buildIndex)
+    {
+        LoadScene(buildIndex);
+        ApplyPendingLoad();
+        return _activeScene;
+    }
+
+    private void ApplyPendingLoad()
+    {
+        var p = _pending;
+        if (p == null || !p.Data.IsCompleted) return;
+        _pending = null;
+        if (p.Data.IsFaulted)
+        {
+            var msg = p.Data.Exception?.GetBaseException().Message;
+            Log.Error($"scene '{p.Entry.Name}' cannot be loaded: {msg}");
+            p.Op.Fail(msg ?? "failed");
+            return;
+        }
+        UnloadActive();
+        var scene = new Scene(this, p.Entry.Name, p.Entry.BuildIndex);
+        _activeScene = scene;
+        Lifecycle.Suspend();
+        try { p.Entry.Build(scene, p.Data.Result); }
+        catch (Exception e)
+        {
+            Lifecycle.Resume();
+            Log.Error($"scene '{p.Entry.Name}' failed to build: {e.Message}");
+            UnloadActive();
+            _activeScene = new Scene(this, "Empty", -1);
+            p.Op.Fail(e.Message);
+            return;
+        }
+        Lifecycle.Resume();
+        SceneBuilt?.Invoke(scene);
+        Lifecycle.ActivateBuilt(scene.RootObjects.ToList());
+        p.Op.Complete(scene);
+    }
+
+    private void UnloadActive()
+    {
+        var old = _activeScene;
+        SceneUnloading?.Invoke(old);
+        foreach (var r in old.RootObjects.ToList()) Lifecycle.DestroyObject(r);
+        Lifecycle.Flush();
+        Routines.DropScene(old);
+        Lifecycle.DropScene(old);
+    }
+
+    private sealed record PendingLoad(SceneEntry Entry, SceneLoadOperation Op, Task<object> Data);
+}
+
+/// <summary>The progress of a scene load; <see cref="IsDone"/> turns true once the new scene is running.</summary>
+public sealed class SceneLoadOperation
+{
+    public bool IsDone { get; private set; }
+    public bool Failed { get; private set; }
+    public string? Error { get; private set; }
+    public Scene? Scene { get; private set; }
+    internal void Complete(Scene s) { Scene = s; IsDone = true; }
+    internal void Fail(string e) { Failed = true; Error = e; IsDone = true; }
+}
+
+/// <summary>A registered scene: <see cref="Prepare"/> may run on a worker thread; <see cref="Build"/> runs on the main thread.</summary>
+public sealed class SceneEntry
+{
+    public required string Name { get; init; }
+    public required int BuildIndex { get; init; }
+    public required Func<object> Prepare { get; init; }
+    public required Action<Scene, object> Build { get; init; }
+}
+
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<int, SceneEntry> _byIndex = new();
+    private readonly Dictionary<string, SceneEntry> _byName = new();
+
+    public void Add(SceneEntry e) { _byIndex[e.BuildIndex] = e; _byName[e.Name] = e; }
+    public bool Has(int index) => _byIndex.ContainsKey(index);
+    public bool Has(string name) => _byName.ContainsKey(name);
+    public SceneEntry Get(int index) => _byIndex.TryGetValue(index, out var e) ? e : throw new KeyNotFoundException($"no scene with build index {index}");
+    public SceneEntry Get(string name) => _byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"no scene named '{name}'");
+    public IEnumerable<SceneEntry> All => _byIndex.Values.OrderBy(e => e.BuildIndex);
+}
+
+/// <summary>Engine-wide services (advertising, analytics, cloud…), looked up by type.</summary>
+public sealed class Services
+{
+    private readonly Dictionary<Type, object> _map = new();
+    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
+    public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not set");
+}
+
+/// <summary>Templates by name ("Explosion", "coinGold"…): built once as hidden inactive trees, copied on use.</summary>
+public sealed class Resources
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<string, Func<Scene, GameObject>> _sources = new();
+    private readonly Dictionary<string, GameObject> _built = new();
+
+    internal Resources(Runtime rt) { _rt = rt; }
+
+    /// <summary>Registers how to build a template; it is built on first use.</summary>
+    public void Register(string name, Func<Scene, GameObject> build) { _sources[name] = build; _built.Remove(name); }
+    public bool Has(string name) => _sources.ContainsKey(name);
+    public IEnumerable<string> Names => _sources.Keys;
+
+    /// <summary>The template object, or null when there is none of that name.</summary>
+    public GameObject? Load(string name)
+    {
+        if (_built.TryGetValue(name, out var t) && !t.IsDestroyed) return t;
+        if (!_sources.TryGetValue(name, out var build)) { Log.Warn($"no template named '{name}'"); return null; }
+        _rt.Lifecycle.Suspend();
+        try { t = build(_rt.TemplateScene); }
+        finally { _rt.Lifecycle.Resume(); }
+        _built[name] = t;
+        return t;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Chunkfall.Engine.Core;
+
+/// <summary>
+/// Frame timing. The frame delta is the real delta (capped) times the global time scale; game time adds up
+/// frame deltas; real time is unaffected by the scale. The physics step length is a separate global: changing
+/// the time scale does not change it.
+/// </summary>
+public sealed class GameClock
+{
+    public const float DefaultPhysicsStep = 0.02f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Longest real frame taken into account (a stall does not fling objects through walls).</summary>
+    public float MaximumDeltaTime { get; set; } = 0.3333333f;
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since start-up; survives scene loads.</summary>
+    public float Time { get; private set; }
+    public float RealTimeSinceStartup { get; private set; }
+    public long FrameCount { get; private set; }
+    public float PhysicsStep { get; set; } = DefaultPhysicsStep;
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be ≥ 0");
+            _timeScale = value;
+        }
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
+        RealTimeSinceStartup += realDelta;
+        DeltaTime = UnscaledDeltaTime * _timeScale;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Static view of the running engine's clock, for game code.</summary>
+public static class Time
+{
+    private static GameClock C => Runtime.Current.Time;
+    public static float DeltaTime => C.DeltaTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float GameTime => C.Time;
+    public static float RealTimeSinceStartup => C.RealTimeSinceStartup;
+    public static long FrameCount => C.FrameCount;
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static float PhysicsStep { get => C.PhysicsStep; set => C.PhysicsStep = value; }
+    public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
+}
