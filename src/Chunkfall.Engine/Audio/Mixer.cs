@@ -1,0 +1,196 @@
+namespace Chunkfall.Engine.Audio;
+
+/// <summary>
+/// Our software mixer: sums every playing voice into an interleaved stereo float buffer, resampling by
+/// linear interpolation (pitch and clip rate), through named groups whose levels are decibel parameters.
+/// It needs no device: the output backend, a test or the silent fallback just calls <see cref="Render"/>.
+/// Rendering allocates nothing once the voice list has grown to its working size.
+/// </summary>
+public sealed class Mixer
+{
+    public const int DefaultSampleRate = 44100;
+
+    private readonly List<MixerGroup> _groups = new();
+    private AudioVoice[] _active = new AudioVoice[64];
+    private int _activeCount;
+    private float _master = 1f;
+
+    public Mixer(int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        SampleRate = sampleRate;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Frames rendered so far: the audio clock.</summary>
+    public long RenderedFrames { get; private set; }
+
+    /// <summary>Seconds of audio rendered so far.</summary>
+    public double AudioTime => (double)RenderedFrames / SampleRate;
+
+    /// <summary>Linear master gain, 0..1.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public IReadOnlyList<MixerGroup> Groups => _groups;
+
+    /// <summary>Voices currently playing or paused.</summary>
+    public int ActiveVoiceCount => _activeCount;
+
+    public MixerGroup AddGroup(string name, string? exposedParameter = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (FindGroup(name) is not null) throw new InvalidOperationException($"mixer group '{name}' exists already");
+        if (exposedParameter is not null && FindByParameter(exposedParameter) is not null)
+            throw new InvalidOperationException($"mixer parameter '{exposedParameter}' is exposed already");
+        var g = new MixerGroup(name, exposedParameter);
+        _groups.Add(g);
+        return g;
+    }
+
+    public MixerGroup? FindGroup(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var g in _groups) if (g.Name == name) return g;
+        return null;
+    }
+
+    /// <summary>Sets an exposed parameter (a group level in dB); false when no group exposes it.</summary>
+    public bool SetFloat(string parameter, float decibels)
+    {
+        var g = FindByParameter(parameter);
+        if (g is null) return false;
+        g.VolumeDecibels = decibels;
+        return true;
+    }
+
+    /// <summary>Reads an exposed parameter; false (and 0) when no group exposes it.</summary>
+    public bool GetFloat(string parameter, out float decibels)
+    {
+        var g = FindByParameter(parameter);
+        decibels = g?.VolumeDecibels ?? 0f;
+        return g is not null;
+    }
+
+    private MixerGroup? FindByParameter(string parameter)
+    {
+        foreach (var g in _groups) if (g.ExposedParameter == parameter) return g;
+        return null;
+    }
+
+    /// <summary>Voice currently registered at <paramref name="index"/> (0 ≤ index &lt; <see cref="ActiveVoiceCount"/>).</summary>
+    public AudioVoice GetActiveVoice(int index) =>
+        (uint)index < (uint)_activeCount ? _active[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Register(AudioVoice v)
+    {
+        if (v.ActiveIndex >= 0) return;
+        if (_activeCount == _active.Length) Array.Resize(ref _active, _active.Length * 2);
+        v.ActiveIndex = _activeCount;
+        _active[_activeCount++] = v;
+    }
+
+    internal void Unregister(AudioVoice v)
+    {
+        int i = v.ActiveIndex;
+        if (i < 0) return;
+        int last = --_activeCount;
+        if (i != last)
+        {
+            _active[i] = _active[last];
+            _active[i].ActiveIndex = i;
+        }
+        _active[last] = null!;
+        v.ActiveIndex = -1;
+    }
+
+    /// <summary>
+    /// Mixes the next <c>stereoOut.Length / 2</c> frames (interleaved L, R) into <paramref name="stereoOut"/>,
+    /// overwriting it, and advances every playing voice by that much. Values are not clipped.
+    /// </summary>
+    public void Render(Span<float> stereoOut)
+    {
+        if ((stereoOut.Length & 1) != 0) throw new ArgumentException("stereo buffer needs an even length", nameof(stereoOut));
+        stereoOut.Clear();
+        int frames = stereoOut.Length / 2;
+        if (frames == 0) return;
+
+        // Backwards, so a voice that finishes (swap-removed) never makes us skip another.
+        for (int i = _activeCount - 1; i >= 0; i--)
+        {
+            var v = _active[i];
+            if (v.State != VoiceState.Playing || v.Clip is null) continue;
+
+            int start = 0;
+            if (v.DelayFrames > 0)
+            {
+                if (v.DelayFrames >= frames) { v.DelayFrames -= frames; continue; }
+                start = (int)Math.Ceiling(v.DelayFrames);
+                v.DelayFrames = 0;
+                if (start >= frames) continue;
+            }
+
+            float target = v.TargetGain(_master);
+            if (!v.GainPrimed) { v.LastGain = target; v.GainPrimed = true; }
+            bool finished = MixVoice(v, stereoOut, start, frames, v.LastGain, target);
+            v.LastGain = target;
+            if (finished) v.Finish();
+        }
+        RenderedFrames += frames;
+    }
+
+    /// <summary>Adds one voice into out[start..frames), ramping its gain from g0 to g1 so fades and volume
+    /// steps do not click. Returns true when a non-looping clip ran out.</summary>
+    private bool MixVoice(AudioVoice v, Span<float> output, int start, int frames, float g0, float g1)
+    {
+        var clip = v.Clip!;
+        float[] s = clip.Samples;
+        int n = clip.FrameCount;
+        if (n == 0) return !v.Loop;
+        double step = v.Pitch * (double)clip.SampleRate / SampleRate;
+        double pos = v.PositionFrames;
+        bool loop = v.Loop;
+        int count = frames - start;
+        float g = g0, dg = (g1 - g0) / count;
+        bool silent = g0 == 0f && g1 == 0f;
+
+        if (loop && pos >= n) pos %= n;
+        for (int f = start; f < frames; f++, g += dg)
+        {
+            if (pos >= n)
+            {
+                if (!loop) { v.PositionFrames = pos; return true; }
+                pos -= n;
+                if (pos >= n) pos %= n;
+            }
+            if (!silent)
+            {
+                int i0 = (int)pos;
+                float t = (float)(pos - i0);
+                int i1 = i0 + 1;
+                if (i1 >= n) i1 = loop ? 0 : i0;
+                if (clip.Channels == 1)
+                {
+                    float a = s[i0];
+                    float x = (a + (s[i1] - a) * t) * g;
+                    output[2 * f] += x;
+                    output[2 * f + 1] += x;
+                }
+                else
+                {
+                    float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
+                    output[2 * f] += (l0 + (s[2 * i1] - l0) * t) * g;
+                    output[2 * f + 1] += (r0 + (s[2 * i1 + 1] - r0) * t) * g;
+                }
+            }
+            pos += step;
+        }
+        if (!loop && pos >= n) { v.PositionFrames = pos; return true; }
+        v.PositionFrames = pos;
+        return false;
+    }
+}
