@@ -1,0 +1,147 @@
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Engine.Rendering.Raster;
+
+/// <summary>One texture page: premultiplied RGBA bytes, rows top-down (ready for a texture upload).</summary>
+public sealed class AtlasPage
+{
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    public AtlasPage(int width, int height, byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4) throw new ArgumentException("page pixels do not match its size", nameof(pixels));
+        Width = width; Height = height; Pixels = pixels;
+    }
+
+    /// <summary>The page as straight-alpha RGBA (what image files store).</summary>
+    public byte[] ToStraightAlpha()
+    {
+        var s = new byte[Pixels.Length];
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            int a = Pixels[i + 3];
+            if (a == 0) continue;
+            s[i] = (byte)Math.Min(255, (Pixels[i] * 255 + a / 2) / a);
+            s[i + 1] = (byte)Math.Min(255, (Pixels[i + 1] * 255 + a / 2) / a);
+            s[i + 2] = (byte)Math.Min(255, (Pixels[i + 2] * 255 + a / 2) / a);
+            s[i + 3] = (byte)a;
+        }
+        return s;
+    }
+}
+
+/// <summary>Packed pages and the sprites cut from them, by name.</summary>
+public sealed class Atlas
+{
+    public IReadOnlyList<AtlasPage> Pages { get; }
+    public IReadOnlyDictionary<string, Sprite> Sprites { get; }
+
+    public Atlas(IReadOnlyList<AtlasPage> pages, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        Pages = pages; Sprites = sprites;
+    }
+
+    public Sprite this[string name] => Sprites.TryGetValue(name, out var s) ? s
+        : throw new KeyNotFoundException($"no sprite named '{name}' in the atlas");
+
+    public bool TryGet(string name, out Sprite sprite) => Sprites.TryGetValue(name, out sprite!);
+}
+
+/// <summary>
+/// Collects named images and packs them into pages. Each image is surrounded by <c>padding</c> pixels that
+/// repeat its edge pixels, so bilinear filtering at a sprite's border never picks up a neighbour.
+/// </summary>
+public sealed class AtlasBuilder
+{
+    private readonly record struct Entry(string Name, PixelBuffer Image, Vector2 Pivot, SliceBorders Borders);
+
+    private readonly List<Entry> _entries = new();
+    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+    public int PageSize { get; }
+    public int Padding { get; }
+    public float PixelsPerUnit { get; }
+
+    public AtlasBuilder(int pageSize = 2048, int padding = 2, float pixelsPerUnit = 128f)
+    {
+        PageSize = pageSize; Padding = padding; PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Adds an image. <paramref name="pivot"/> is normalised over the image as given, (0, 0) bottom-left, y up.
+    /// With <paramref name="trim"/> the clear margin is cut away and the pivot moved so the sprite lands in the
+    /// same place; sliced images are never trimmed.</summary>
+    public void Add(string name, PixelBuffer image, Vector2 pivot, SliceBorders borders = default, bool trim = false)
+    {
+        if (!_names.Add(name)) throw new ArgumentException($"sprite '{name}' was added twice");
+        if (trim && borders.IsNone)
+        {
+            var b = image.OpaqueBounds() ?? throw new ArgumentException($"sprite '{name}' is empty");
+            // Keep one clear pixel around the shape so the anti-aliased rim fades to nothing.
+            int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
+            int x1 = Math.Min(image.Width, b.Right + 1), y1 = Math.Min(image.Height, b.Bottom + 1);
+            var r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+            float px = pivot.X * image.Width, pyUp = pivot.Y * image.Height;
+            float bottomUp = image.Height - r.Bottom;
+            pivot = new Vector2((px - r.X) / r.Width, (pyUp - bottomUp) / r.Height);
+            if (r != new PixelRect(0, 0, image.Width, image.Height)) image = image.Crop(r);
+        }
+        _entries.Add(new Entry(name, image, pivot, borders));
+    }
+
+    public Atlas Build()
+    {
+        var packer = new AtlasPacker(PageSize, PageSize, Padding);
+        var items = _entries.Select(e => (e.Name, e.Image.Width, e.Image.Height)).ToArray();
+        var placed = packer.Pack(items, out int pageCount);
+
+        // Pages shrink to the power of two that holds what was packed on them.
+        var used = new (int W, int H)[pageCount];
+        foreach (var p in placed)
+        {
+            var cell = p.Rect.Inflate(Padding);
+            used[p.Page] = (Math.Max(used[p.Page].W, cell.Right), Math.Max(used[p.Page].H, cell.Bottom));
+        }
+        var size = used.Select(u => (W: Math.Min(PageSize, NextPow2(u.W)), H: Math.Min(PageSize, NextPow2(u.H)))).ToArray();
+        var pixels = size.Select(s => new byte[s.W * s.H * 4]).ToArray();
+
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var p = placed[i];
+            Blit(e.Image.ToRgba8Premultiplied(), e.Image.Width, e.Image.Height, pixels[p.Page], size[p.Page].W, size[p.Page].H, p.Rect.X, p.Rect.Y);
+            sprites[e.Name] = new Sprite(e.Name, p.Page, p.Rect, e.Pivot, PixelsPerUnit, e.Borders);
+        }
+        var pages = size.Select((s, i) => new AtlasPage(s.W, s.H, pixels[i])).ToArray();
+        return new Atlas(pages, sprites);
+    }
+
+    private void Blit(byte[] src, int w, int h, byte[] page, int pw, int ph, int x, int y)
+    {
+        int pad = Padding;
+        for (int row = -pad; row < h + pad; row++)
+        {
+            int py = y + row;
+            if ((uint)py >= (uint)ph) continue;
+            int sy = Math.Clamp(row, 0, h - 1);
+            for (int col = -pad; col < w + pad; col++)
+            {
+                int px = x + col;
+                if ((uint)px >= (uint)pw) continue;
+                int sx = Math.Clamp(col, 0, w - 1);
+                Buffer.BlockCopy(src, (sy * w + sx) * 4, page, (py * pw + px) * 4, 4);
+            }
+        }
+    }
+
+    private static int NextPow2(int v)
+    {
+        int p = 64;
+        while (p < v) p <<= 1;
+        return p;
+    }
+}

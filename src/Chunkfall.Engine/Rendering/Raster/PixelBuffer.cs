@@ -1,0 +1,234 @@
+using Chunkfall.Engine.Core;
+
+namespace Chunkfall.Engine.Rendering.Raster;
+
+/// <summary>
+/// An RGBA image of floats with premultiplied alpha, rows top-down. Premultiplied so compositing and
+/// blurring need no division and filtered textures show no dark fringes.
+/// </summary>
+public sealed class PixelBuffer
+{
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>R, G, B, A per pixel (colour already multiplied by alpha), row-major from the top row.</summary>
+    public float[] Data { get; }
+
+    public PixelBuffer(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive");
+        Width = width; Height = height;
+        Data = new float[width * height * 4];
+    }
+
+    /// <summary>The straight (not premultiplied) colour of a pixel.</summary>
+    public ColorF GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = Data[i + 3];
+        if (a <= 0f) return ColorF.Clear;
+        return new ColorF(Data[i] / a, Data[i + 1] / a, Data[i + 2] / a, a);
+    }
+
+    public float AlphaAt(int x, int y) => Data[(y * Width + x) * 4 + 3];
+
+    public void SetPixel(int x, int y, ColorF c)
+    {
+        int i = (y * Width + x) * 4;
+        Data[i] = c.R * c.A; Data[i + 1] = c.G * c.A; Data[i + 2] = c.B * c.A; Data[i + 3] = c.A;
+    }
+
+    public void Clear(ColorF c = default)
+    {
+        float r = c.R * c.A, g = c.G * c.A, b = c.B * c.A, a = c.A;
+        for (int i = 0; i < Data.Length; i += 4) { Data[i] = r; Data[i + 1] = g; Data[i + 2] = b; Data[i + 3] = a; }
+    }
+
+    /// <summary>Sum of alpha over all pixels: the covered area in pixels for an opaque paint.</summary>
+    public double TotalAlpha()
+    {
+        double s = 0;
+        for (int i = 3; i < Data.Length; i += 4) s += Data[i];
+        return s;
+    }
+
+    /// <summary>Premultiplied 8-bit RGBA, the layout textures are uploaded in.</summary>
+    public byte[] ToRgba8Premultiplied()
+    {
+        var bytes = new byte[Data.Length];
+        for (int i = 0; i < Data.Length; i++) bytes[i] = ToByte(Data[i]);
+        return bytes;
+    }
+
+    /// <summary>Straight-alpha 8-bit RGBA, the layout PNG files store.</summary>
+    public byte[] ToRgba8Straight()
+    {
+        var bytes = new byte[Data.Length];
+        for (int i = 0; i < Data.Length; i += 4)
+        {
+            float a = Data[i + 3];
+            if (a <= 0f) continue;
+            float inv = 1f / a;
+            bytes[i] = ToByte(Data[i] * inv); bytes[i + 1] = ToByte(Data[i + 1] * inv); bytes[i + 2] = ToByte(Data[i + 2] * inv);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    internal static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+
+    /// <summary>Smallest rectangle holding every pixel with alpha above <paramref name="threshold"/>; null if none.</summary>
+    public PixelRect? OpaqueBounds(float threshold = 1f / 512f)
+    {
+        int minX = Width, minY = Height, maxX = -1, maxY = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width * 4;
+            for (int x = 0; x < Width; x++)
+            {
+                if (Data[row + x * 4 + 3] <= threshold) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                maxY = y;
+            }
+        }
+        return maxX < 0 ? null : new PixelRect(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    public PixelBuffer Crop(PixelRect r)
+    {
+        var dst = new PixelBuffer(r.Width, r.Height);
+        for (int y = 0; y < r.Height; y++)
+            Array.Copy(Data, ((r.Y + y) * Width + r.X) * 4, dst.Data, y * r.Width * 4, r.Width * 4);
+        return dst;
+    }
+
+    /// <summary>Draws another image with its top-left at (x, y), source-over, scaled by <paramref name="opacity"/>.</summary>
+    public void DrawImage(PixelBuffer src, int x, int y, float opacity = 1f, BlendMode mode = BlendMode.Normal)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y);
+        int x1 = Math.Min(Width, x + src.Width), y1 = Math.Min(Height, y + src.Height);
+        for (int py = y0; py < y1; py++)
+        {
+            int d = (py * Width + x0) * 4;
+            int s = ((py - y) * src.Width + (x0 - x)) * 4;
+            for (int px = x0; px < x1; px++, d += 4, s += 4)
+                Compositor.Blend(Data, d, src.Data[s] * opacity, src.Data[s + 1] * opacity, src.Data[s + 2] * opacity, src.Data[s + 3] * opacity, mode);
+        }
+    }
+
+    /// <summary>Gaussian-like blur (three box passes per axis) of all four channels; pixels beyond the edge count as clear.</summary>
+    public void Blur(float sigma)
+    {
+        if (sigma <= 0.3f) return;
+        var tmp = new float[Math.Max(Width, Height) * 4];
+        foreach (int r in Blurring.BoxRadii(sigma))
+        {
+            for (int y = 0; y < Height; y++) Blurring.BoxLine(Data, y * Width * 4, 4, Width, r, tmp, 4);
+            for (int x = 0; x < Width; x++) Blurring.BoxLine(Data, x * 4, Width * 4, Height, r, tmp, 4);
+        }
+    }
+
+    /// <summary>Integer-scaled copy (nearest neighbour), for previews.</summary>
+    public PixelBuffer ScaledUp(int factor)
+    {
+        var dst = new PixelBuffer(Width * factor, Height * factor);
+        for (int y = 0; y < dst.Height; y++)
+            for (int x = 0; x < dst.Width; x++)
+                Array.Copy(Data, ((y / factor) * Width + x / factor) * 4, dst.Data, (y * dst.Width + x) * 4, 4);
+        return dst;
+    }
+
+    public static PixelBuffer FromRgba8Premultiplied(int width, int height, ReadOnlySpan<byte> bytes)
+    {
+        var p = new PixelBuffer(width, height);
+        for (int i = 0; i < p.Data.Length; i++) p.Data[i] = bytes[i] / 255f;
+        return p;
+    }
+}
+
+/// <summary>How a paint combines with what is already drawn (all on premultiplied colour).</summary>
+public enum BlendMode
+{
+    /// <summary>Source over: the paint covers what is below by its alpha.</summary>
+    Normal,
+    /// <summary>Adds light (glows); alpha adds too, clamped to 1.</summary>
+    Add,
+    /// <summary>Removes what is below by the paint's alpha (cut-outs).</summary>
+    Erase,
+    /// <summary>Source atop: paints only where something is already drawn (shading inside a finished part).</summary>
+    Atop,
+}
+
+internal static class Compositor
+{
+    /// <summary>Blends one premultiplied source colour into the buffer at index i.</summary>
+    public static void Blend(float[] d, int i, float r, float g, float b, float a, BlendMode mode)
+    {
+        switch (mode)
+        {
+            case BlendMode.Normal:
+            {
+                float k = 1f - a;
+                d[i] = r + d[i] * k; d[i + 1] = g + d[i + 1] * k; d[i + 2] = b + d[i + 2] * k; d[i + 3] = a + d[i + 3] * k;
+                break;
+            }
+            case BlendMode.Add:
+                d[i] = MathF.Min(1f, d[i] + r); d[i + 1] = MathF.Min(1f, d[i + 1] + g); d[i + 2] = MathF.Min(1f, d[i + 2] + b);
+                d[i + 3] = MathF.Min(1f, d[i + 3] + a);
+                break;
+            case BlendMode.Erase:
+            {
+                float k = 1f - a;
+                d[i] *= k; d[i + 1] *= k; d[i + 2] *= k; d[i + 3] *= k;
+                break;
+            }
+            case BlendMode.Atop:
+            {
+                float da = d[i + 3], k = 1f - a;
+                d[i] = r * da + d[i] * k; d[i + 1] = g * da + d[i + 1] * k; d[i + 2] = b * da + d[i + 2] * k;
+                break;
+            }
+        }
+    }
+}
+
+internal static class Blurring
+{
+    /// <summary>Radii of three box blurs whose sequence approximates a Gaussian of the given sigma.</summary>
+    public static int[] BoxRadii(float sigma)
+    {
+        const int n = 3;
+        float wIdeal = MathF.Sqrt(12f * sigma * sigma / n + 1f);
+        int wl = (int)MathF.Floor(wIdeal);
+        if (wl % 2 == 0) wl--;
+        int wu = wl + 2;
+        float mIdeal = (12f * sigma * sigma - n * wl * wl - 4f * n * wl - 3f * n) / (-4f * wl - 4f);
+        int m = (int)MathF.Round(mIdeal);
+        var r = new int[n];
+        for (int i = 0; i < n; i++) r[i] = ((i < m ? wl : wu) - 1) / 2;
+        return r;
+    }
+
+    /// <summary>One box pass along a line of <paramref name="count"/> samples of <paramref name="channels"/>
+    /// interleaved values, <paramref name="stride"/> apart, starting at <paramref name="offset"/>.</summary>
+    public static void BoxLine(float[] data, int offset, int stride, int count, int r, float[] tmp, int channels)
+    {
+        if (r <= 0) return;
+        float inv = 1f / (2 * r + 1);
+        for (int c = 0; c < channels; c++)
+        {
+            for (int i = 0; i < count; i++) tmp[i] = data[offset + i * stride + c];
+            float acc = 0f;
+            for (int i = 0; i <= r && i < count; i++) acc += tmp[i];
+            for (int i = 0; i < count; i++)
+            {
+                data[offset + i * stride + c] = acc * inv;
+                int add = i + r + 1, sub = i - r;
+                if (add < count) acc += tmp[add];
+                if (sub >= 0) acc -= tmp[sub];
+            }
+        }
+    }
+}

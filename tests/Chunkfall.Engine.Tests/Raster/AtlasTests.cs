@@ -1,0 +1,115 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering.Raster;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Engine.Tests.Raster;
+
+public class AtlasTests
+{
+    private static (string, int, int)[] RandomItems(int seed, int count, int maxSide)
+    {
+        var rng = new Random(seed);
+        return Enumerable.Range(0, count).Select(i => ($"img{i}", rng.Next(1, maxSide), rng.Next(1, maxSide))).ToArray();
+    }
+
+    [Theory]
+    [InlineData(1, 300, 200, 512, 2)]
+    [InlineData(2, 80, 500, 1024, 2)]
+    [InlineData(3, 500, 40, 256, 0)]
+    [InlineData(4, 50, 1020, 1024, 2)]
+    public void PackedCellsNeverOverlapAndKeepTheirPadding(int seed, int count, int maxSide, int page, int pad)
+    {
+        var items = RandomItems(seed, count, Math.Min(maxSide, page - 2 * pad));
+        var packer = new AtlasPacker(page, page, pad);
+        var placed = packer.Pack(items, out int pages);
+        Assert.Equal(items.Length, placed.Length);
+        var bounds = new PixelRect(0, 0, page, page);
+        for (int i = 0; i < placed.Length; i++)
+        {
+            Assert.Equal(items[i].Item1, placed[i].Name);
+            Assert.Equal(items[i].Item2, placed[i].Rect.Width);
+            Assert.Equal(items[i].Item3, placed[i].Rect.Height);
+            Assert.InRange(placed[i].Page, 0, pages - 1);
+            Assert.True(bounds.Contains(placed[i].Rect.Inflate(pad)), $"{placed[i]} leaves the page");
+        }
+        foreach (var group in placed.GroupBy(p => p.Page))
+        {
+            var cells = group.Select(p => p.Rect.Inflate(pad)).ToArray();
+            for (int a = 0; a < cells.Length; a++)
+                for (int b = a + 1; b < cells.Length; b++)
+                    Assert.False(cells[a].Intersects(cells[b]), $"{cells[a]} overlaps {cells[b]}");
+        }
+        // The same input packs the same way.
+        Assert.Equal(placed, packer.Pack(items, out _));
+    }
+
+    [Fact]
+    public void PackerFillsAPageBeforeOpeningAnother()
+    {
+        var items = Enumerable.Range(0, 16).Select(i => ($"q{i}", 60, 60)).ToArray();
+        var placed = new AtlasPacker(256, 256, 2).Pack(items, out int pages);
+        Assert.Equal(1, pages);
+        placed = new AtlasPacker(256, 256, 2).Pack(items.Append(("extra", 60, 60)).ToArray(), out pages);
+        Assert.Equal(2, pages);
+    }
+
+    [Fact]
+    public void ImageLargerThanAPageIsRejected()
+    {
+        var packer = new AtlasPacker(128, 128, 2);
+        var e = Assert.Throws<ArgumentException>(() => packer.Pack([("big", 126, 10)], out _));
+        Assert.Contains("big", e.Message);
+    }
+
+    [Fact]
+    public void PaddingRepeatsEdgePixels()
+    {
+        var img = new PixelBuffer(3, 2);
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 3; x++)
+                img.SetPixel(x, y, new ColorF(x / 2f, y, 1, 1));
+        var b = new AtlasBuilder(64, padding: 2);
+        b.Add("tile", img, new Vector2(0.5f, 0.5f));
+        var atlas = b.Build();
+        var s = atlas["tile"];
+        var page = atlas.Pages[s.Page];
+        byte[] Px(int x, int y) => page.Pixels.AsSpan((y * page.Width + x) * 4, 4).ToArray();
+        var r = s.Source;
+        Assert.Equal(Px(r.X, r.Y), Px(r.X - 2, r.Y - 2));
+        Assert.Equal(Px(r.X, r.Y), Px(r.X - 1, r.Y));
+        Assert.Equal(Px(r.Right - 1, r.Y), Px(r.Right + 1, r.Y));
+        Assert.Equal(Px(r.Right - 1, r.Bottom - 1), Px(r.Right + 1, r.Bottom + 1));
+        Assert.Equal(Px(r.X + 1, r.Bottom - 1), Px(r.X + 1, r.Bottom));
+        Assert.NotEqual(Px(r.X, r.Y), Px(r.Right - 1, r.Bottom - 1));
+    }
+
+    [Fact]
+    public void TrimmingCutsTheClearMarginAndKeepsThePivotOnTheSamePixel()
+    {
+        var img = new PixelBuffer(100, 80);
+        var c = new Canvas(img);
+        c.Fill(VectorPath.Rect(30, 20, 20, 40), new ColorF(1, 0, 0, 1));
+        var b = new AtlasBuilder(256);
+        // Pivot at the image's pixel (40, 60) from the top: x 0.4, y (80 - 60) / 80 from the bottom.
+        b.Add("trimmed", img, new Vector2(0.4f, 0.25f), trim: true);
+        b.Add("whole", img, new Vector2(0.4f, 0.25f));
+        var atlas = b.Build();
+        var t = atlas["trimmed"];
+        Assert.Equal(22, t.Source.Width);
+        Assert.Equal(42, t.Source.Height);
+        // Left edge of the trimmed image is image x 29, bottom edge is image y 61.
+        Assert.Equal(40f, 29 + t.Pivot.X * t.Source.Width, 3);
+        Assert.Equal(60f, 61 - t.Pivot.Y * t.Source.Height, 3);
+        Assert.Equal(new Vector2(0.4f, 0.25f), atlas["whole"].Pivot);
+        Assert.Equal(128f, t.PixelsPerUnit);
+    }
+
+    [Fact]
+    public void DuplicateNamesAndEmptyTrimmedImagesAreRejected()
+    {
+        var b = new AtlasBuilder(256);
+        b.Add("a", new PixelBuffer(4, 4), Vector2.Zero);
+        Assert.Throws<ArgumentException>(() => b.Add("a", new PixelBuffer(4, 4), Vector2.Zero));
+        Assert.Throws<ArgumentException>(() => b.Add("empty", new PixelBuffer(4, 4), Vector2.Zero, trim: true));
+    }
+}
