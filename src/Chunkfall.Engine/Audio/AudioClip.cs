@@ -1,10 +1,12 @@
+using Chunkfall.Engine.Core;
+
 namespace Chunkfall.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as float PCM (interleaved when stereo, nominally -1..1). Clips are immutable
-/// once built: many sources may play one clip at once.
+/// once built: many sources may play one clip at once, and copied objects share it.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IAsset
 {
     public string Name { get; }
     /// <summary>Interleaved samples; <see cref="FrameCount"/> × <see cref="Channels"/> long.</summary>

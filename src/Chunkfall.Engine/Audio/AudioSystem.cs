@@ -1,3 +1,4 @@
+using Chunkfall.Engine.Core;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Engine.Audio;
@@ -10,7 +11,7 @@ namespace Chunkfall.Engine.Audio;
 /// <para>The active listener is the most recently enabled one. With no listener, spatial voices play at full
 /// loudness (there is nothing to measure against).</para>
 /// </summary>
-public sealed class AudioSystem : IDisposable
+public sealed class AudioSystem : IFrameSystem, IDisposable
 {
     /// <summary>Longest stretch one silent update renders; a long stall does not become a huge render.</summary>
     public const float MaxSilentStep = 1f;
@@ -52,6 +53,12 @@ public sealed class AudioSystem : IDisposable
     }
 
     public void RemoveListener(IAudioPosition listener) => _listeners.Remove(listener);
+
+    /// <summary>Audio runs last in the frame, after everything that may have started or moved a sound.</summary>
+    public FramePhase Phase => FramePhase.EndOfFrame;
+
+    /// <summary>Frame-loop entry: advances on the real frame time; the time scale never applies to audio.</summary>
+    public void Run(Runtime runtime) => Update(runtime.Time.UnscaledDeltaTime);
 
     /// <summary>Call once per frame with the real (unscaled) frame time.</summary>
     public void Update(float realDelta)
