@@ -165,11 +165,13 @@ public static class Cloner
     private static readonly Dictionary<Type, bool> RefFieldCache = new();
     private static bool HasReferenceFields(Type t)
     {
-        lock (RefFieldCache)
+        lock (RefFieldCache) // re-entrant for the recursion below
         {
             if (RefFieldCache.TryGetValue(t, out var r)) return r;
+            if (t.IsPrimitive || t.IsEnum) return false;
+            RefFieldCache[t] = false; // guards self-referencing layouts while the answer is worked out
             r = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                 .Any(f => !f.FieldType.IsValueType ? f.FieldType != typeof(string) : HasReferenceFields(f.FieldType) && f.FieldType != t);
+                 .Any(f => !f.FieldType.IsValueType ? f.FieldType != typeof(string) : f.FieldType != t && HasReferenceFields(f.FieldType));
             RefFieldCache[t] = r;
             return r;
         }

@@ -1,0 +1,471 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Chunkfall.Engine.Core;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Engine.Scenes;
+
+/// <summary>Every problem found in a scene or template file; the scene is not started.</summary>
+public sealed class SceneLoadException : Exception
+{
+    public IReadOnlyList<string> Problems { get; }
+    public SceneLoadException(IReadOnlyList<string> problems) : base(string.Join("\n", problems)) { Problems = problems; }
+}
+
+/// <summary>
+/// Reads scene and template files (JSON; see docs/scene-format.md), expands template instances, validates
+/// component types, field names, values and references, and builds the object tree. Reading and validation
+/// touch no live objects, so they may run on a worker thread.
+/// </summary>
+public sealed class SceneLoader
+{
+    private delegate object? ValueFactory(Func<ObjectDefinition, GameObject> resolve);
+
+    private readonly Dictionary<string, Type> _componentTypes = new();
+    private readonly HashSet<string> _ambiguous = new();
+    private readonly Dictionary<Type, Func<string, object?>> _assets = new();
+    private readonly Dictionary<string, Func<JsonNode, object>> _settingsReaders = new();
+    private readonly Func<string, string?> _templateFile;
+    private readonly Dictionary<string, ObjectDefinition> _templateCache = new();
+    private readonly object _lock = new();
+
+    /// <param name="templateFile">Finds the file of a template by name, or null when there is none.</param>
+    public SceneLoader(Func<string, string?> templateFile, params Assembly[] componentAssemblies)
+    {
+        _templateFile = templateFile;
+        foreach (var asm in componentAssemblies.Append(typeof(SceneLoader).Assembly).Distinct())
+            foreach (var t in asm.GetTypes())
+                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
+                {
+                    if (_componentTypes.TryGetValue(t.Name, out var prev) && prev != t) _ambiguous.Add(t.Name);
+                    _componentTypes[t.Name] = t;
+                    _componentTypes[t.FullName!] = t;
+                }
+    }
+
+    /// <summary>Named assets of a type (sprites, clips, controllers) written in files as their name.</summary>
+    public void RegisterAsset<T>(Func<string, T?> lookup) where T : class => _assets[typeof(T)] = lookup;
+
+    /// <summary>Scene-wide set-up under "settings" → key, turned into the object the system expects.</summary>
+    public void RegisterSettings(string key, Func<JsonNode, object> read) => _settingsReaders[key] = read;
+
+    public IEnumerable<Type> ComponentTypes => _componentTypes.Values.Distinct();
+
+    // ------------------------------------------------------------ reading
+
+    public SceneDefinition ReadScene(string file)
+    {
+        var problems = new List<string>();
+        JsonNode? root;
+        try { root = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (Exception e) when (e is JsonException or IOException) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
+        var def = new SceneDefinition { File = file };
+        if (root is not JsonObject obj) throw new SceneLoadException(new[] { $"{file}: the file is not a JSON object" });
+        def.Name = obj["name"]?.GetValue<string>() ?? System.IO.Path.GetFileNameWithoutExtension(file);
+        def.BuildIndex = obj["buildIndex"]?.GetValue<int>() ?? -1;
+        if (obj["settings"] is JsonObject settings)
+            foreach (var (k, v) in settings)
+            {
+                if (v == null) continue;
+                if (!_settingsReaders.TryGetValue(k, out var reader)) { problems.Add($"{file}: settings.{k}: unknown setting"); continue; }
+                try { def.Settings[k] = reader(v); }
+                catch (Exception e) { problems.Add($"{file}: settings.{k}: {e.Message}"); }
+            }
+        if (obj["objects"] is JsonArray objs)
+            foreach (var o in objs) { var d = ReadObject(o, null, file, problems, new HashSet<string>()); if (d != null) def.Objects.Add(d); }
+        if (problems.Count == 0) Validate(def.Objects, file, problems);
+        if (problems.Count > 0) throw new SceneLoadException(problems);
+        return def;
+    }
+
+    /// <summary>A template's tree (validated), as a fresh copy.</summary>
+    public ObjectDefinition ReadTemplate(string name)
+    {
+        var problems = new List<string>();
+        var d = LoadTemplate(name, "?", problems, new HashSet<string>());
+        if (d != null && problems.Count == 0) Validate(new List<ObjectDefinition> { d }, _templateFile(name) ?? name, problems);
+        if (problems.Count > 0 || d == null) throw new SceneLoadException(problems.Count > 0 ? problems : new[] { $"template '{name}' not found" });
+        return d;
+    }
+
+    private ObjectDefinition? LoadTemplate(string name, string where, List<string> problems, HashSet<string> chain)
+    {
+        if (!chain.Add(name)) { problems.Add($"{where}: template '{name}' contains itself"); return null; }
+        try
+        {
+            ObjectDefinition? cached;
+            lock (_lock) _templateCache.TryGetValue(name, out cached);
+            if (cached != null) return cached.DeepCopy(null);
+            var file = _templateFile(name);
+            if (file == null || !System.IO.File.Exists(file)) { problems.Add($"{where}: unknown template '{name}'"); return null; }
+            JsonNode? node;
+            try { node = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+            catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{file}: cannot read: {e.Message}"); return null; }
+            int before = problems.Count;
+            var d = ReadObject(node, null, file, problems, chain);
+            if (d == null || problems.Count > before) return null;
+            d.Template = name;
+            lock (_lock) _templateCache[name] = d.DeepCopy(null);
+            return d;
+        }
+        finally { chain.Remove(name); }
+    }
+
+    private ObjectDefinition? ReadObject(JsonNode? node, ObjectDefinition? parent, string file, List<string> problems, HashSet<string> chain)
+    {
+        if (node is not JsonObject o) { problems.Add($"{file}: {parent?.Path ?? "(root)"}: an object entry must be a JSON object"); return null; }
+        ObjectDefinition d;
+        string where() => $"{file}: {(parent == null ? "" : parent.Path + "/")}{o["name"]?.ToString() ?? o["template"]?.ToString() ?? "?"}";
+        if (o["template"] is JsonNode tn)
+        {
+            var t = LoadTemplate(tn.GetValue<string>(), where(), problems, chain);
+            if (t == null) return null;
+            d = t;
+            d.Parent = parent;
+        }
+        else d = new ObjectDefinition { Parent = parent };
+
+        foreach (var (key, value) in o)
+        {
+            try
+            {
+                switch (key)
+                {
+                    case "template": case "components": case "children": case "overrides": case "//": break;
+                    case "name": d.Name = value!.GetValue<string>(); break;
+                    case "tag": d.Tag = value!.GetValue<string>(); break;
+                    case "layer":
+                        d.Layer = value!.GetValue<int>();
+                        if (d.Layer is < 0 or > 31) problems.Add($"{file}: {d.Path}: layer {d.Layer} is not in 0–31");
+                        break;
+                    case "active": d.Active = value!.GetValue<bool>(); break;
+                    case "position": d.Position = ReadFloats(value, 3, 0f); break;
+                    case "rotation": d.Rotation = value!.GetValue<float>(); break;
+                    case "scale": d.Scale = ReadFloats(value, 3, 1f); break;
+                    case "rect": d.Rect = (JsonObject)value!.DeepClone(); break;
+                    default: problems.Add($"{file}: {d.Path}: unknown object property '{key}'"); break;
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException)
+            {
+                problems.Add($"{file}: {d.Path}: property '{key}': {e.Message}");
+            }
+        }
+
+        if (o["components"] is JsonArray comps)
+            foreach (var c in comps)
+            {
+                var cd = ReadComponent(c, d, file, problems);
+                if (cd != null) d.Components.Add(cd);
+            }
+
+        if (o["overrides"] is JsonArray overrides)
+            foreach (var ov in overrides) ApplyOverride(ov, d, file, problems);
+
+        if (o["children"] is JsonArray kids)
+            foreach (var k in kids) { var kd = ReadObject(k, d, file, problems, chain); if (kd != null) d.Children.Add(kd); }
+        return d;
+    }
+
+    private ComponentDefinition? ReadComponent(JsonNode? node, ObjectDefinition owner, string file, List<string> problems)
+    {
+        if (node is not JsonObject c || c["type"] is not JsonNode typeNode) { problems.Add($"{file}: {owner.Path}: a component needs a \"type\""); return null; }
+        var typeName = typeNode.GetValue<string>();
+        var type = FindComponentType(typeName, $"{file}: {owner.Path}", problems);
+        if (type == null) return null;
+        var cd = new ComponentDefinition { Type = type, Owner = owner, Enabled = c["enabled"]?.GetValue<bool>() ?? true };
+        if (c["fields"] is JsonObject fields)
+            foreach (var (k, v) in fields) cd.Fields[k] = v?.DeepClone();
+        foreach (var (k, _) in c)
+            if (k is not ("type" or "enabled" or "fields" or "//")) problems.Add($"{file}: {owner.Path}: {typeName}: unknown component property '{k}'");
+        return cd;
+    }
+
+    private Type? FindComponentType(string name, string where, List<string> problems)
+    {
+        if (_ambiguous.Contains(name)) { problems.Add($"{where}: component type '{name}' is ambiguous; use its full name"); return null; }
+        if (_componentTypes.TryGetValue(name, out var t)) return t;
+        problems.Add($"{where}: unknown component '{name}'");
+        return null;
+    }
+
+    /// <summary>{"path": "child/path", "type": "Coin", "fields": {...}, "enabled": bool} — changes a component of the template's tree.</summary>
+    private void ApplyOverride(JsonNode? node, ObjectDefinition root, string file, List<string> problems)
+    {
+        if (node is not JsonObject o) { problems.Add($"{file}: {root.Path}: an override must be a JSON object"); return; }
+        var path = o["path"]?.GetValue<string>() ?? "";
+        var target = root;
+        if (path.Length > 0)
+            foreach (var part in path.Split('/'))
+            {
+                target = target.Children.FirstOrDefault(c => c.Name == part);
+                if (target == null) { problems.Add($"{file}: {root.Path}: override path '{path}' is not in template '{root.Template}'"); return; }
+            }
+        if (o["active"] is JsonNode a) target.Active = a.GetValue<bool>();
+        if (o["position"] is JsonNode p) target.Position = ReadFloats(p, 3, 0f);
+        if (o["type"] is not JsonNode tn) return;
+        var type = FindComponentType(tn.GetValue<string>(), $"{file}: {target.Path}", problems);
+        if (type == null) return;
+        var comp = target.Components.FirstOrDefault(c => c.Type == type);
+        if (comp == null) { problems.Add($"{file}: {target.Path}: override of '{type.Name}', which the object does not have"); return; }
+        if (o["enabled"] is JsonNode en) comp.Enabled = en.GetValue<bool>();
+        if (o["fields"] is JsonObject fields)
+            foreach (var (k, v) in fields) comp.Fields[k] = v?.DeepClone();
+    }
+
+    private static float[] ReadFloats(JsonNode? n, int count, float fill)
+    {
+        if (n is not JsonArray arr || arr.Count < 2 || arr.Count > count) throw new FormatException($"expected an array of 2 to {count} numbers");
+        var r = new float[count];
+        for (int i = 0; i < count; i++) r[i] = i < arr.Count ? arr[i]!.GetValue<float>() : (i == 2 && count == 3 && fill == 1f ? 1f : fill);
+        return r;
+    }
+
+    // ------------------------------------------------------------ validation
+
+    private void Validate(List<ObjectDefinition> roots, string file, List<string> problems)
+    {
+        foreach (var r in roots) ValidateObject(r, roots, file, problems);
+    }
+
+    private void ValidateObject(ObjectDefinition d, List<ObjectDefinition> roots, string file, List<string> problems)
+    {
+        foreach (var c in d.Components)
+        {
+            c.Values.Clear();
+            foreach (var (name, node) in c.Fields)
+            {
+                string where = $"{file}: {d.Path}: {c.Type.Name}.{name}";
+                var member = FindMember(c.Type, name);
+                if (member == null) { problems.Add($"{where}: unknown field"); continue; }
+                try { c.Values[name] = Convert(node, member.Value.type, d, roots, where); }
+                catch (SceneValueException e) { problems.Add($"{where}: {e.Message}"); }
+            }
+        }
+        foreach (var ch in d.Children) ValidateObject(ch, roots, file, problems);
+    }
+
+    private sealed class SceneValueException(string message) : Exception(message);
+
+    private static (Type type, Action<object, object?> set)? FindMember(Type t, string name)
+    {
+        foreach (var f in Cloner.SavedFields(t))
+            if (f.Name == name) return (f.FieldType, f.SetValue);
+        var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        if (p != null && p.CanWrite && p.SetMethod!.IsPublic && p.GetCustomAttribute<NonSerializedStateAttribute>() == null)
+            return (p.PropertyType, p.SetValue);
+        return null;
+    }
+
+    private ValueFactory Convert(JsonNode? node, Type type, ObjectDefinition owner, List<ObjectDefinition> roots, string where)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null) type = nullable;
+        if (node == null)
+        {
+            if (type.IsValueType && nullable == null) throw new SceneValueException($"null is not a {type.Name}");
+            return _ => null;
+        }
+
+        // references to objects in the tree
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
+        {
+            if (node is not JsonObject ro || ro["ref"] is not JsonNode pathNode)
+                throw new SceneValueException($"expected a reference {{\"ref\": \"path\"}} to a {type.Name}");
+            var path = pathNode.GetValue<string>();
+            var target = ResolvePath(path, owner, roots) ?? throw new SceneValueException($"reference '{path}' points at nothing");
+            if (type == typeof(GameObject)) return r => r(target);
+            if (typeof(Transform).IsAssignableFrom(type)) return r => r(target).Transform;
+            Type want = type;
+            if (ro["component"] is JsonNode cn)
+            {
+                var problems = new List<string>();
+                want = FindComponentType(cn.GetValue<string>(), where, problems) ?? throw new SceneValueException(problems[0]);
+                if (!type.IsAssignableFrom(want)) throw new SceneValueException($"component '{want.Name}' is not a {type.Name}");
+            }
+            int index = target.Components.FindIndex(c => want.IsAssignableFrom(c.Type));
+            if (index < 0) throw new SceneValueException($"reference '{path}' has no {want.Name}");
+            int nth = target.Components.Take(index).Count(c => want.IsAssignableFrom(c.Type));
+            return r => r(target).GetComponents<Component>().Where(c => want.IsInstanceOfType(c)).ElementAt(nth);
+        }
+
+        if (_assets.TryGetValue(type, out var lookup))
+        {
+            var name = AsString(node, type);
+            var asset = lookup(name) ?? throw new SceneValueException($"no {type.Name} named '{name}'");
+            return _ => asset;
+        }
+
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            var et = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            if (node is not JsonArray arr) throw new SceneValueException($"expected an array of {et.Name}");
+            var items = arr.Select((n, i) => Convert(n, et, owner, roots, $"{where}[{i}]")).ToArray();
+            bool isArray = type.IsArray;
+            return r =>
+            {
+                if (isArray)
+                {
+                    var a = Array.CreateInstance(et, items.Length);
+                    for (int i = 0; i < items.Length; i++) a.SetValue(items[i](r), i);
+                    return a;
+                }
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var it in items) list.Add(it(r));
+                return list;
+            };
+        }
+
+        object plain = ConvertPlain(node, type, owner, roots, where, out var deferred);
+        if (deferred == null) return _ => plain;
+        return deferred;
+    }
+
+    private object ConvertPlain(JsonNode node, Type type, ObjectDefinition owner, List<ObjectDefinition> roots, string where, out ValueFactory? deferred)
+    {
+        deferred = null;
+        try
+        {
+            if (type == typeof(float)) return node.GetValue<float>();
+            if (type == typeof(double)) return node.GetValue<double>();
+            if (type == typeof(int)) return node.GetValue<int>();
+            if (type == typeof(long)) return node.GetValue<long>();
+            if (type == typeof(bool)) return node.GetValue<bool>();
+            if (type == typeof(string)) return node.GetValue<string>();
+            if (type.IsEnum)
+            {
+                var s = node.GetValue<string>();
+                return Enum.TryParse(type, s, ignoreCase: false, out var e) ? e! : throw new SceneValueException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+            }
+            if (type == typeof(Vector2)) { var f = ReadFloats(node, 2, 0); return new Vector2(f[0], f[1]); }
+            if (type == typeof(Vector3)) { var f = ReadFloats(node, 3, 0); return new Vector3(f[0], f[1], f[2]); }
+            if (type == typeof(ColorF))
+            {
+                if (node is JsonValue) return ColorF.FromHex(node.GetValue<string>());
+                var f = ReadFloats(node, 4, 1); return new ColorF(f[0], f[1], f[2], f[3]);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException or OverflowException)
+        {
+            throw new SceneValueException($"expected a {type.Name}: {e.Message}");
+        }
+
+        // plain records: an object with their public fields
+        if (node is JsonObject obj && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
+        {
+            var setters = new List<(FieldInfo f, ValueFactory v)>();
+            foreach (var (k, v) in obj)
+            {
+                var f = type.GetField(k, BindingFlags.Instance | BindingFlags.Public);
+                if (f == null) throw new SceneValueException($"{type.Name} has no field '{k}'");
+                setters.Add((f, Convert(v, f.FieldType, owner, roots, $"{where}.{k}")));
+            }
+            deferred = r =>
+            {
+                var inst = Activator.CreateInstance(type)!;
+                foreach (var (f, v) in setters) f.SetValue(inst, v(r));
+                return inst;
+            };
+            return null!;
+        }
+        throw new SceneValueException($"cannot read a {type.Name} from {node.ToJsonString()}");
+    }
+
+    private static string AsString(JsonNode node, Type type)
+    {
+        try { return node.GetValue<string>(); }
+        catch (Exception) { throw new SceneValueException($"expected the name of a {type.Name}"); }
+    }
+
+    /// <summary>"A/B" from the scene's (or template's) roots; "./x" from the owner; "../x" from its parent; "~/x" from its top object.</summary>
+    public static ObjectDefinition? ResolvePath(string path, ObjectDefinition owner, IReadOnlyList<ObjectDefinition> roots)
+    {
+        ObjectDefinition? cur;
+        string rest;
+        if (path == "." || path.StartsWith("./")) { cur = owner; rest = path.Length > 2 ? path[2..] : ""; }
+        else if (path.StartsWith("../")) { cur = owner; rest = path; }
+        else if (path.StartsWith("~/") || path == "~")
+        {
+            cur = owner; while (cur.Parent != null) cur = cur.Parent;
+            rest = path.Length > 2 ? path[2..] : "";
+        }
+        else
+        {
+            var parts0 = path.Split('/', 2);
+            cur = roots.FirstOrDefault(r => r.Name == parts0[0]);
+            rest = parts0.Length > 1 ? parts0[1] : "";
+        }
+        if (cur == null) return null;
+        foreach (var part in rest.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == "..") { cur = cur.Parent; if (cur == null) return null; continue; }
+            if (part == ".") continue;
+            cur = cur.Children.FirstOrDefault(c => c.Name == part);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    // ------------------------------------------------------------ building
+
+    /// <summary>Builds the tree into the scene. Call with the lifecycle suspended (the runtime does).</summary>
+    public List<GameObject> Build(Scene scene, IReadOnlyList<ObjectDefinition> roots, Transform? parent = null)
+    {
+        var map = new Dictionary<ObjectDefinition, GameObject>(ReferenceEqualityComparer.Instance);
+        var built = new List<GameObject>();
+        foreach (var r in roots) built.Add(CreateObject(scene, r, parent, map));
+        GameObject Resolve(ObjectDefinition d) => map.TryGetValue(d, out var o) ? o : throw new InvalidOperationException($"reference to '{d.Path}' outside the built tree");
+        foreach (var (def, obj) in map)
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < def.Components.Count; i++)
+            {
+                var cd = def.Components[i];
+                var comp = comps[i];
+                foreach (var (name, factory) in cd.Values)
+                {
+                    var member = FindMember(cd.Type, name)!.Value;
+                    member.set(comp, ((ValueFactory)factory!)(Resolve));
+                }
+            }
+        }
+        foreach (var (def, obj) in map)
+            for (int i = 0; i < def.Components.Count; i++)
+                if (obj.Components[i] is ISceneLoaded sl) sl.OnSceneFieldsSet();
+        return built;
+    }
+
+    /// <summary>Rect transforms and other transform kinds come from the UI layer: it registers a factory.</summary>
+    public Func<ObjectDefinition, Transform?>? TransformFactory { get; set; }
+
+    private GameObject CreateObject(Scene scene, ObjectDefinition d, Transform? parent, Dictionary<ObjectDefinition, GameObject> map)
+    {
+        var transform = TransformFactory?.Invoke(d);
+        var o = GameObject.CreateIn(scene, d.Name, parent, transform);
+        o.Tag = d.Tag;
+        o.Layer = d.Layer;
+        if (!d.Active) o.SetActiveSelfRaw(false);
+        var t = o.Transform;
+        t.LocalPosition = new Vector3(d.Position[0], d.Position[1], d.Position[2]);
+        t.LocalRotation = d.Rotation;
+        t.LocalScale = new Vector3(d.Scale[0], d.Scale[1], d.Scale[2]);
+        map[d] = o;
+        foreach (var cd in d.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cd.Type)!;
+            c.EnabledRaw = cd.Enabled;
+            o.AttachComponent(c, runLifecycle: false);
+        }
+        foreach (var ch in d.Children) CreateObject(scene, ch, t, map);
+        o.SetActiveCachedTree(parent == null || parent.GameObject.ActiveInHierarchy);
+        return o;
+    }
+}
+
+/// <summary>A component that wants to know when the loader has set all its fields (before any wake step).</summary>
+public interface ISceneLoaded
+{
+    void OnSceneFieldsSet();
+}
