@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Chunkfall;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Scenes;
+
+namespace Chunkfall.Desktop;
+
+/// <summary>
+/// Command line:
+///   (no arguments)                      play in a window
+///   --scene N                           start at scene N instead of the main menu
+///   --data-dir DIR                      keep saves and settings in DIR
+///   --headless --frames F [--dt S] [--input FILE] [--dump P1,P2,...]
+///                                       run without a window and print the asked state as JSON
+///   --screenshot FILE [--frames F]      save frame F (default 5) as PNG and exit
+///   --check-content                     validate every scene and template file, print the problems
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"chunkfall: {e.Message}");
+            Console.Error.WriteLine("usage: Chunkfall.Desktop [--scene N] [--data-dir DIR] [--headless --frames F [--dt S] [--input FILE] [--dump PATHS]] [--screenshot FILE [--frames F]] [--check-content]");
+            return 2;
+        }
+        if (cl.CheckContent) return CheckContent(cl);
+        if (cl.Headless) return Headless.Run(cl);
+        return Windowed.Run(cl);
+    }
+
+    private static int CheckContent(CommandLine cl)
+    {
+        var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir ?? Path.Combine(Path.GetTempPath(), "chunkfall-check"), Audio = false });
+        var problems = rt.Services.Require<SceneCatalog>().CheckAll();
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? "content: no problems" : $"content: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}
+
+public sealed class CommandLine
+{
+    public bool Headless, CheckContent;
+    public int Scene;
+    public int? Frames;
+    public float Dt = 1f / 60f;
+    public string? InputFile, DataDir, Screenshot;
+    public List<string> Dump = new();
+
+    public static CommandLine Parse(string[] args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{args[i - 1]} needs a whole number");
+            switch (args[i])
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--check-content": cl.CheckContent = true; break;
+                case "--scene": cl.Scene = NextInt(); break;
+                case "--frames": cl.Frames = NextInt(); if (cl.Frames < 0) throw new ArgumentException("--frames must be ≥ 0"); break;
+                case "--dt":
+                    cl.Dt = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0 && dt <= 1 ? dt : throw new ArgumentException("--dt needs seconds in (0, 1]");
+                    break;
+                case "--input": cl.InputFile = Next(); break;
+                case "--data-dir": cl.DataDir = Next(); break;
+                case "--screenshot": cl.Screenshot = Next(); break;
+                case "--dump": cl.Dump.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        if (cl.Headless && cl.Frames == null) throw new ArgumentException("--headless needs --frames F");
+        return cl;
+    }
+}
+
+/// <summary>Runs a scene with a fixed frame time and prints the asked state; what the tests and bug reports use.</summary>
+public static class Headless
+{
+    public static int Run(CommandLine cl)
+    {
+        var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = false });
+        if (!rt.SceneRegistry.Has(cl.Scene)) { Console.Error.WriteLine($"chunkfall: there is no scene {cl.Scene}"); return 1; }
+        var scene = rt.LoadSceneNow(cl.Scene);
+        if (scene.BuildIndex != cl.Scene) { Console.Error.WriteLine($"chunkfall: scene {cl.Scene} could not be started"); return 1; }
+        if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+        for (int f = 0; f < cl.Frames; f++) rt.Step(cl.Dt);
+        var result = new JsonObject
+        {
+            ["scene"] = rt.ActiveScene.Name,
+            ["buildIndex"] = rt.ActiveScene.BuildIndex,
+            ["frames"] = rt.Time.FrameCount,
+            ["time"] = rt.Time.Time,
+            ["state"] = StateDump.Dump(rt, cl.Dump),
+        };
+        Console.WriteLine(result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
+    }
+}

@@ -1,0 +1,20 @@
+using Chunkfall.Engine.Core;
+
+namespace Chunkfall.Engine.Storage;
+
+/// <summary>The player's key-value settings of the running game (the store is a runtime service).</summary>
+public static class Prefs
+{
+    private static SettingsStore Store => Runtime.Current.Services.Get<SettingsStore>()
+        ?? throw new InvalidOperationException("no settings store is set up");
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void Save() => Store.Flush();
+}

@@ -1,0 +1,42 @@
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Scenes;
+using Chunkfall.Engine.Storage;
+using Chunkfall.Progress;
+
+namespace Chunkfall;
+
+/// <summary>How the game is started: where its data lives and whether there is a window and a sound device.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The persistent data folder; null = the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Without a device, audio still advances (silently).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>The content folder (scenes, templates); null = the one installed beside the game.</summary>
+    public string? ContentRoot { get; init; }
+}
+
+/// <summary>Wires the engine systems, storage and content into one runtime.</summary>
+public static class GameSetup
+{
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static Runtime Create(GameOptions options)
+    {
+        var rt = new Runtime();
+        var files = new FileStore(options.DataDir ?? DataFolder.Resolve("Chunkfall"));
+        rt.Services.Set(files);
+        rt.Services.Set(new SettingsStore(files, log: Log.Warn));
+        SaveSystem.configure(files, new NoCloudSave());
+
+        var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
+        rt.AddSystem(audio);
+        rt.Services.Set(audio);
+
+        var catalog = new SceneCatalog(rt, options.ContentRoot ?? DefaultContentRoot, typeof(GameSetup).Assembly);
+        catalog.RegisterAll();
+        rt.Services.Set(catalog);
+        return rt;
+    }
+}
