@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+using Chunkfall.Engine.Audio;
+
+namespace Chunkfall.Content.Sound;
+
+public enum SoundKind { Effect, Loop, Music }
+
+/// <summary>A named sound and how to make it.</summary>
+public sealed record SoundRecipe(string Name, SoundKind Kind, int Channels, Func<float[]> Make);
+
+/// <summary>
+/// The game's sounds, synthesised at start-up from the recipes below (no sound files ship with the game).
+/// Names are the clip names scenes refer to. Generation is deterministic and runs in parallel; at start-up
+/// only the effects and the first scene's music are waited for, the other tracks follow in the background.
+/// </summary>
+public sealed class SoundKit
+{
+    /// <summary>Every clip the kit makes: effects (one-shots), loops (for looping sources) and music.</summary>
+    public static readonly IReadOnlyList<SoundRecipe> Recipes = new SoundRecipe[]
+    {
+        Fx("jump", SoundEffects.Jump),
+        Fx("wallJump", SoundEffects.WallJump),
+        Fx("land", SoundEffects.Land),
+        Fx("hurt", SoundEffects.Hurt),
+        Fx("death", SoundEffects.Death),
+        Fx("explode", SoundEffects.Explode),
+        Fx("scream", SoundEffects.Scream),
+        Loop("snore", SoundEffects.Snore),
+        Fx("coinPickUp", SoundEffects.CoinPickUp),
+        Fx("coinSlam", SoundEffects.CoinSlam),
+        Fx("purchase", SoundEffects.Purchase),
+        Fx("powerUp", SoundEffects.PowerUp),
+        Fx("powerUpEnd", SoundEffects.PowerUpEnd),
+        Fx("shield", SoundEffects.Shield),
+        Fx("heartBreak", SoundEffects.HeartBreak),
+        Fx("checkpointFlag", SoundEffects.CheckpointFlag),
+        Fx("finishFanfare", SoundEffects.FinishFanfare),
+        Fx("winning", SoundEffects.Winning),
+        Fx("loser", SoundEffects.Loser),
+        Fx("unlock", SoundEffects.Unlock),
+        Fx("newLevelUnlocked", SoundEffects.NewLevelUnlocked),
+        Fx("shine", SoundEffects.Shine),
+        Fx("confetti", SoundEffects.Confetti),
+        Fx("buttonClick", SoundEffects.ButtonClick),
+        Fx("buttonPop", SoundEffects.ButtonPop),
+        Fx("levelDot", SoundEffects.LevelDot),
+        Fx("resultsTick", SoundEffects.ResultsTick),
+        Fx("newChat", SoundEffects.NewChat),
+        Fx("beep", SoundEffects.Beep),
+        Fx("warning", SoundEffects.Warning),
+        Loop("tickingClock", SoundEffects.TickingClock),
+        Loop("targeting", SoundEffects.Targeting),
+        Fx("robotShoot", SoundEffects.RobotShoot),
+        Fx("playerShoot", SoundEffects.PlayerShoot),
+        Fx("robotExplode", SoundEffects.RobotExplode),
+        Fx("hit", SoundEffects.Hit),
+        Loop("robotWalk", SoundEffects.RobotWalk),
+        Fx("zap", SoundEffects.Zap),
+        Loop("electricity", SoundEffects.Electricity),
+        Loop("laserHum", SoundEffects.LaserHum),
+        Fx("laserBuildUp", SoundEffects.LaserBuildUp),
+        Fx("laserShoot", SoundEffects.LaserShoot),
+        Fx("missileLaunch", SoundEffects.MissileLaunch),
+        Fx("trampoline", SoundEffects.Trampoline),
+        Fx("platformFall", SoundEffects.PlatformFall),
+        Fx("crumble", SoundEffects.Crumble),
+        Fx("glass", SoundEffects.Glass),
+        Fx("glassCrack", SoundEffects.GlassCrack),
+        Fx("glassSlide", SoundEffects.GlassSlide),
+        Fx("doorOpen", SoundEffects.DoorOpen),
+        Fx("waterPour", SoundEffects.WaterPour),
+        Fx("swing", SoundEffects.Swing),
+        Fx("whoosh", SoundEffects.Whoosh),
+        Loop("exhaust", SoundEffects.Exhaust),
+        Fx("engineStart", SoundEffects.EngineStart),
+        Fx("acceleration", SoundEffects.Acceleration),
+        Loop("rumble", SoundEffects.Rumble),
+        Loop("hover", SoundEffects.Hover),
+        Loop("portal", SoundEffects.Portal),
+        Loop("fire", SoundEffects.Fire),
+
+        Music("mainMenuMusic", () => Songs.MainMenu),
+        Music("levelMapMusic", () => Songs.LevelMap),
+        Music("scene1Music", () => Songs.City),
+        Music("scene2Music", () => Songs.Space),
+        Music("scene2Level1EarthMusic", () => Songs.SpaceEarth),
+        Music("scene3Music", () => Songs.Fortress),
+        Music("bossEndingMusic", () => Songs.BossEnding),
+    };
+
+    private static SoundRecipe Fx(string name, Func<float[]> make) => new(name, SoundKind.Effect, 1, make);
+    private static SoundRecipe Loop(string name, Func<float[]> make) => new(name, SoundKind.Loop, 1, make);
+    private static SoundRecipe Music(string name, Func<Song> song) => new(name, SoundKind.Music, 2, () => song().Render());
+
+    private readonly Dictionary<string, Lazy<AudioClip>> _clips;
+    private readonly Task _background;
+
+    private SoundKit(bool parallel, IReadOnlyCollection<string> needNow, bool everythingNow)
+    {
+        _clips = Recipes.ToDictionary(r => r.Name,
+            r => new Lazy<AudioClip>(() => new AudioClip(r.Name, r.Make(), r.Channels, Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication));
+        foreach (var n in needNow)
+            if (!_clips.ContainsKey(n)) throw new KeyNotFoundException($"no sound named '{n}' in the sound kit");
+
+        // Longest first (music), one recipe per take, so no worker ends up with two songs.
+        var now = Recipes.Where(r => everythingNow || r.Kind != SoundKind.Music || needNow.Contains(r.Name))
+                         .OrderBy(r => r.Kind == SoundKind.Music ? 0 : 1).Select(r => _clips[r.Name]).ToArray();
+        var later = Recipes.Where(r => !now.Contains(_clips[r.Name])).Select(r => _clips[r.Name]).ToArray();
+        if (parallel) Parallel.ForEach(Partitioner.Create(now, EnumerablePartitionerOptions.NoBuffering), c => _ = c.Value);
+        else foreach (var c in now) _ = c.Value;
+        _background = later.Length == 0 ? Task.CompletedTask
+            : Task.Run(() => Parallel.ForEach(Partitioner.Create(later, EnumerablePartitionerOptions.NoBuffering), c => _ = c.Value));
+    }
+
+    /// <summary>Builds every clip before returning. Each recipe is independent and seeded, so the result never varies.</summary>
+    public static SoundKit Generate(bool parallel = true) => new(parallel, Array.Empty<string>(), everythingNow: true);
+
+    /// <summary>
+    /// For start-up: builds the effects and the tracks in <paramref name="needNow"/> before returning and the
+    /// rest of the music on background threads. Asking for a track that is not finished yet waits for it
+    /// (or builds it on the spot).
+    /// </summary>
+    public static SoundKit Start(params string[] needNow) => new(true, needNow, everythingNow: false);
+
+    /// <summary>Completes when every clip is built.</summary>
+    public Task AllReady => _background;
+
+    public bool IsReady(string name) => _clips.TryGetValue(name, out var c) && c.IsValueCreated;
+
+    public IReadOnlyCollection<string> Names => _clips.Keys;
+
+    /// <summary>Every clip (waits for any still being built).</summary>
+    public IEnumerable<AudioClip> Clips => _clips.Values.Select(c => c.Value);
+
+    /// <summary>The clip of that name; an unknown name is an error that says which.</summary>
+    public AudioClip Get(string name) =>
+        _clips.TryGetValue(name, out var c) ? c.Value : throw new KeyNotFoundException($"no sound named '{name}' in the sound kit");
+
+    public bool TryGet(string name, out AudioClip clip)
+    {
+        clip = _clips.TryGetValue(name, out var c) ? c.Value : null!;
+        return clip is not null;
+    }
+
+    /// <summary>The game's two mixer groups: sound effects and music, each with its exposed volume parameter.</summary>
+    public static void ConfigureMixer(Mixer mixer)
+    {
+        if (mixer.FindGroup("Sounds") is null) mixer.AddGroup("Sounds", "volumeSounds");
+        if (mixer.FindGroup("Music") is null) mixer.AddGroup("Music", "volumeMusic");
+    }
+}
