@@ -305,11 +305,19 @@ public class TweenRoutineTests
     }
 
     [Fact]
-    public void An_empty_sequence_ends_at_once()
+    public void An_empty_sequence_ends_at_once_and_zero_length_members_pass_straight_on()
     {
         var w = new TweenWorld();
         var actions = TweenWorld.Node("actions").AddComponent<Actions>();
         Assert.True(w.host.StartRoutine(actions.Sequence()).IsDone);
+
+        var a = TweenWorld.Node("a").Transform;
+        var b = TweenWorld.Node("b").Transform;
+        var seq = w.host.StartRoutine(actions.Sequence(scaleTo(a, 3f, 0f), Actions.Wait(0f), scaleTo(b, 3f, 0f)));
+        Assert.False(seq.IsDone); // the zero wait still takes a frame
+        w.rt.Step(0.25f);
+        Assert.True(seq.IsDone);
+        Assert.Equal((1f, 1f), (a.LocalScale.X, b.LocalScale.X));
     }
 
     [Fact]
