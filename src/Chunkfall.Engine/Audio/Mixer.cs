@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Chunkfall.Engine.Audio;
 
 /// <summary>
@@ -148,18 +151,18 @@ public sealed class Mixer
     private bool MixVoice(AudioVoice v, Span<float> output, int start, int frames, float g0, float g1)
     {
         var clip = v.Clip!;
-        float[] s = clip.Samples;
         int n = clip.FrameCount;
         if (n == 0) return !v.Loop;
         double step = v.Pitch * (double)clip.SampleRate / SampleRate;
         double pos = v.PositionFrames;
         bool loop = v.Loop;
-        int count = frames - start;
-        float g = g0, dg = (g1 - g0) / count;
+        float dg = (g1 - g0) / (frames - start);
         bool silent = g0 == 0f && g1 == 0f;
 
         if (loop && pos >= n) pos %= n;
-        for (int f = start; f < frames; f++, g += dg)
+        int f = start;
+        float g = g0;
+        while (f < frames)
         {
             if (pos >= n)
             {
@@ -167,30 +170,59 @@ public sealed class Mixer
                 pos -= n;
                 if (pos >= n) pos %= n;
             }
+            // Frames until the read position passes the clip's end: no wrap test inside the run.
+            int run = (int)Math.Min(frames - f, Math.Ceiling((n - pos) / step));
+            if (run < 1) run = 1;
             if (!silent)
             {
-                int i0 = (int)pos;
-                float t = (float)(pos - i0);
-                int i1 = i0 + 1;
-                if (i1 >= n) i1 = loop ? 0 : i0;
-                if (clip.Channels == 1)
-                {
-                    float a = s[i0];
-                    float x = (a + (s[i1] - a) * t) * g;
-                    output[2 * f] += x;
-                    output[2 * f + 1] += x;
-                }
-                else
-                {
-                    float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
-                    output[2 * f] += (l0 + (s[2 * i1] - l0) * t) * g;
-                    output[2 * f + 1] += (r0 + (s[2 * i1 + 1] - r0) * t) * g;
-                }
+                if (clip.Channels == 1) MixMono(clip.Samples, n, loop, output, f, run, pos, step, g, dg);
+                else MixStereo(clip.Samples, n, loop, output, f, run, pos, step, g, dg);
             }
-            pos += step;
+            pos += run * step;
+            g += run * dg;
+            f += run;
         }
-        if (!loop && pos >= n) { v.PositionFrames = pos; return true; }
         v.PositionFrames = pos;
+        if (!loop && pos >= n) return true;
         return false;
+    }
+
+    // The inner loops index without bounds checks: i0 is clamped into the clip and i1 is wrapped or held,
+    // and the output range [f, f + run) was checked by the caller.
+    private static void MixMono(float[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+    {
+        ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(output.Slice(2 * f, 2 * run));
+        int last = n - 1;
+        for (int k = 0; k < run; k++)
+        {
+            double p = pos + k * step;
+            int i0 = Math.Min((int)p, last);
+            float t = (float)(p - i0);
+            int i1 = i0 == last ? (loop ? 0 : last) : i0 + 1;
+            float a = Unsafe.Add(ref src, i0);
+            float x = (a + (Unsafe.Add(ref src, i1) - a) * t) * g;
+            Unsafe.Add(ref dst, 2 * k) += x;
+            Unsafe.Add(ref dst, 2 * k + 1) += x;
+            g += dg;
+        }
+    }
+
+    private static void MixStereo(float[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+    {
+        ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(output.Slice(2 * f, 2 * run));
+        int last = n - 1;
+        for (int k = 0; k < run; k++)
+        {
+            double p = pos + k * step;
+            int i0 = Math.Min((int)p, last);
+            float t = (float)(p - i0);
+            int i1 = i0 == last ? (loop ? 0 : last) : i0 + 1;
+            float l0 = Unsafe.Add(ref src, 2 * i0), r0 = Unsafe.Add(ref src, 2 * i0 + 1);
+            Unsafe.Add(ref dst, 2 * k) += (l0 + (Unsafe.Add(ref src, 2 * i1) - l0) * t) * g;
+            Unsafe.Add(ref dst, 2 * k + 1) += (r0 + (Unsafe.Add(ref src, 2 * i1 + 1) - r0) * t) * g;
+            g += dg;
+        }
     }
 }
