@@ -112,13 +112,13 @@ public class SoundKitTests
     }
 
     [Fact]
-    public void Generation_is_deterministic_and_the_background_start_gives_the_same_clips()
+    public async Task Generation_is_deterministic_and_the_background_start_gives_the_same_clips()
     {
         var again = SoundKit.Generate(parallel: false);
         var started = SoundKit.Start("scene1Music");
         Assert.True(started.IsReady("scene1Music"));
         Assert.True(started.IsReady("jump"));
-        Assert.True(started.AllReady.Wait(TimeSpan.FromSeconds(30)));
+        await started.AllReady.WaitAsync(TimeSpan.FromSeconds(30));
         foreach (var r in SoundKit.Recipes)
         {
             Assert.Equal(Kit.Value.Get(r.Name).Samples, again.Get(r.Name).Samples);
