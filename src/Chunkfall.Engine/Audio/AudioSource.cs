@@ -10,7 +10,7 @@ namespace Chunkfall.Engine.Audio;
 /// <para>
 /// A source plays only while enabled on an active object: <see cref="Play"/> does nothing otherwise, and
 /// disabling, deactivating or destroying stops it. A play-on-awake source starts every time it becomes
-/// enabled. Without an audio system in the runtime the source keeps its state but nothing advances.
+/// enabled (off by default). Without an audio system in the runtime the source keeps its state but nothing advances.
 /// </para>
 /// </summary>
 public sealed class AudioSource : Component, IAudioPosition, ICopyAware
@@ -19,7 +19,7 @@ public sealed class AudioSource : Component, IAudioPosition, ICopyAware
     [Serialized] private float _volume = 1f;
     [Serialized] private float _pitch = 1f;
     [Serialized] private bool _loop;
-    [Serialized] private bool _playOnAwake = true;
+    [Serialized] private bool _playOnAwake;   // off unless asked: a forgotten flag stays silent
     [Serialized] private string _outputGroup = "";
     [Serialized] private bool _spatial;
     [Serialized] private float _minDistance = 1f;

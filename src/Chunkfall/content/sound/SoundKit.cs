@@ -129,6 +129,9 @@ public sealed class SoundKit
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
+    /// <summary>Whether the kit has a sound of that name (without building it; for content checks).</summary>
+    public bool Contains(string name) => _clips.ContainsKey(name);
+
     /// <summary>Every clip (waits for any still being built).</summary>
     public IEnumerable<AudioClip> Clips => _clips.Values.Select(c => c.Value);
 
