@@ -110,6 +110,8 @@ public class AtlasTests
         var b = new AtlasBuilder(256);
         b.Add("a", new PixelBuffer(4, 4), Vector2.Zero);
         Assert.Throws<ArgumentException>(() => b.Add("a", new PixelBuffer(4, 4), Vector2.Zero));
-        Assert.Throws<ArgumentException>(() => b.Add("empty", new PixelBuffer(4, 4), Vector2.Zero, trim: true));
+        b.Add("empty", new PixelBuffer(4, 4), Vector2.Zero, trim: true);
+        var e = Assert.Throws<ArgumentException>(() => b.Build());
+        Assert.Contains("empty", e.Message);
     }
 }

@@ -130,6 +130,21 @@ public class RasterizerTests
         Assert.Equal(0f, c.Target.AlphaAt(40, 20), 4);
         c.Fill(VectorPath.Rect(40, 40, 5, 5), Opaque);
         Assert.Equal(1f, c.Target.AlphaAt(42, 42), 4);
+
+        // Nested clips intersect, and leaving the inner one restores the outer one.
+        var n = new Canvas(60, 60);
+        using (n.ClipTo(VectorPath.Rect(0, 0, 30, 60)))
+        {
+            using (n.ClipTo(VectorPath.Rect(0, 0, 60, 30)))
+                n.Fill(VectorPath.Rect(0, 0, 60, 60), Opaque);
+            Assert.Equal(900, n.Target.TotalAlpha(), 1);
+            n.Fill(VectorPath.Rect(0, 50, 60, 10), Opaque);
+        }
+        Assert.Equal(900 + 300, n.Target.TotalAlpha(), 1);
+        // A clip entirely off the canvas lets nothing through.
+        using (n.ClipTo(VectorPath.Rect(-50, -50, 10, 10)))
+            n.Fill(VectorPath.Rect(0, 0, 60, 60), Opaque);
+        Assert.Equal(1200, n.Target.TotalAlpha(), 1);
     }
 
     [Fact]

@@ -55,7 +55,15 @@ public sealed class Atlas
 /// </summary>
 public sealed class AtlasBuilder
 {
-    private readonly record struct Entry(string Name, PixelBuffer Image, Vector2 Pivot, SliceBorders Borders);
+    private sealed class Entry
+    {
+        public required string Name;
+        public required PixelBuffer Image;
+        public required Vector2 Pivot;
+        public required SliceBorders Borders;
+        public required bool Trim;
+        public PixelRect Used;   // part of the image that goes into the atlas
+    }
 
     private readonly List<Entry> _entries = new();
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
@@ -77,25 +85,34 @@ public sealed class AtlasBuilder
     public void Add(string name, PixelBuffer image, Vector2 pivot, SliceBorders borders = default, bool trim = false)
     {
         if (!_names.Add(name)) throw new ArgumentException($"sprite '{name}' was added twice");
-        if (trim && borders.IsNone)
-        {
-            var b = image.OpaqueBounds() ?? throw new ArgumentException($"sprite '{name}' is empty");
-            // Keep one clear pixel around the shape so the anti-aliased rim fades to nothing.
-            int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
-            int x1 = Math.Min(image.Width, b.Right + 1), y1 = Math.Min(image.Height, b.Bottom + 1);
-            var r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-            float px = pivot.X * image.Width, pyUp = pivot.Y * image.Height;
-            float bottomUp = image.Height - r.Bottom;
-            pivot = new Vector2((px - r.X) / r.Width, (pyUp - bottomUp) / r.Height);
-            if (r != new PixelRect(0, 0, image.Width, image.Height)) image = image.Crop(r);
-        }
-        _entries.Add(new Entry(name, image, pivot, borders));
+        _entries.Add(new Entry { Name = name, Image = image, Pivot = pivot, Borders = borders, Trim = trim && borders.IsNone });
     }
 
     public Atlas Build()
     {
+        // Trimming scans every pixel, so it runs in parallel; each entry is independent.
+        Parallel.ForEach(_entries, e =>
+        {
+            var whole = new PixelRect(0, 0, e.Image.Width, e.Image.Height);
+            e.Used = whole;
+            if (!e.Trim) return;
+            if (e.Image.OpaqueBounds() is not { } b) return; // reported below
+            // Keep one clear pixel around the shape so the anti-aliased rim fades to nothing.
+            int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
+            int x1 = Math.Min(e.Image.Width, b.Right + 1), y1 = Math.Min(e.Image.Height, b.Bottom + 1);
+            var r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+            float px = e.Pivot.X * e.Image.Width, pyUp = e.Pivot.Y * e.Image.Height;
+            float bottomUp = e.Image.Height - r.Bottom;
+            e.Pivot = new Vector2((px - r.X) / r.Width, (pyUp - bottomUp) / r.Height);
+            e.Used = r;
+        });
+
+        foreach (var e in _entries)
+            if (e.Trim && e.Used == new PixelRect(0, 0, e.Image.Width, e.Image.Height) && e.Image.OpaqueBounds() == null)
+                throw new ArgumentException($"sprite '{e.Name}' is empty");
+
         var packer = new AtlasPacker(PageSize, PageSize, Padding);
-        var items = _entries.Select(e => (e.Name, e.Image.Width, e.Image.Height)).ToArray();
+        var items = _entries.Select(e => (e.Name, e.Used.Width, e.Used.Height)).ToArray();
         var placed = packer.Pack(items, out int pageCount);
 
         // Pages shrink to the power of two that holds what was packed on them.
@@ -108,33 +125,46 @@ public sealed class AtlasBuilder
         var size = used.Select(u => (W: Math.Min(PageSize, NextPow2(u.W)), H: Math.Min(PageSize, NextPow2(u.H)))).ToArray();
         var pixels = size.Select(s => new byte[s.W * s.H * 4]).ToArray();
 
+        // Cells never overlap, so images can be copied in parallel.
+        Parallel.For(0, _entries.Count, i =>
+        {
+            var p = placed[i];
+            Blit(_entries[i].Image, _entries[i].Used, pixels[p.Page], size[p.Page].W, size[p.Page].H, p.Rect.X, p.Rect.Y);
+        });
+
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            var p = placed[i];
-            Blit(e.Image.ToRgba8Premultiplied(), e.Image.Width, e.Image.Height, pixels[p.Page], size[p.Page].W, size[p.Page].H, p.Rect.X, p.Rect.Y);
-            sprites[e.Name] = new Sprite(e.Name, p.Page, p.Rect, e.Pivot, PixelsPerUnit, e.Borders);
+            sprites[e.Name] = new Sprite(e.Name, placed[i].Page, placed[i].Rect, e.Pivot, PixelsPerUnit, e.Borders);
         }
         var pages = size.Select((s, i) => new AtlasPage(s.W, s.H, pixels[i])).ToArray();
         return new Atlas(pages, sprites);
     }
 
-    private void Blit(byte[] src, int w, int h, byte[] page, int pw, int ph, int x, int y)
+    /// <summary>Copies the used part of the image to (x, y) as premultiplied bytes, then repeats its edge
+    /// pixels into the padding around it.</summary>
+    private void Blit(PixelBuffer img, PixelRect src, byte[] page, int pw, int ph, int x, int y)
     {
-        int pad = Padding;
-        for (int row = -pad; row < h + pad; row++)
+        int pad = Padding, w = src.Width, h = src.Height;
+        var data = img.Data;
+        for (int row = 0; row < h; row++)
         {
-            int py = y + row;
-            if ((uint)py >= (uint)ph) continue;
-            int sy = Math.Clamp(row, 0, h - 1);
-            for (int col = -pad; col < w + pad; col++)
+            int s = ((src.Y + row) * img.Width + src.X) * 4;
+            int d = ((y + row) * pw + x) * 4;
+            for (int k = 0; k < w * 4; k++) page[d + k] = PixelBuffer.ToByte(data[s + k]);
+            for (int e = 1; e <= pad; e++)
             {
-                int px = x + col;
-                if ((uint)px >= (uint)pw) continue;
-                int sx = Math.Clamp(col, 0, w - 1);
-                Buffer.BlockCopy(src, (sy * w + sx) * 4, page, (py * pw + px) * 4, 4);
+                if (x - e >= 0) Buffer.BlockCopy(page, d, page, d - e * 4, 4);
+                if (x + w - 1 + e < pw) Buffer.BlockCopy(page, d + (w - 1) * 4, page, d + (w - 1 + e) * 4, 4);
             }
+        }
+        int left = Math.Max(0, x - pad), right = Math.Min(pw, x + w + pad);
+        int rowBytes = (right - left) * 4;
+        for (int e = 1; e <= pad; e++)
+        {
+            if (y - e >= 0) Buffer.BlockCopy(page, (y * pw + left) * 4, page, ((y - e) * pw + left) * 4, rowBytes);
+            if (y + h - 1 + e < ph) Buffer.BlockCopy(page, ((y + h - 1) * pw + left) * 4, page, ((y + h - 1 + e) * pw + left) * 4, rowBytes);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Chunkfall.Engine.Core;
 
 namespace Chunkfall.Engine.Rendering.Raster;
@@ -15,13 +16,17 @@ public sealed class Canvas
     /// circle loses well under 1 % of its area to the inscribed polygon.</summary>
     public const float FlatteningTolerance = 0.02f;
 
+    /// <summary>Strokes are measured by distance, which hides a coarser polyline; fewer segments are much faster.</summary>
+    public const float StrokeFlatteningTolerance = 0.08f;
+
     private readonly Stack<Matrix3x2> _saved = new();
-    private readonly Stack<float[]?> _clips = new();
+    private readonly Stack<(CoverageMask? Clip, bool Empty)> _clips = new();
     private readonly List<Vector2> _pts = new();
     private readonly List<(int, int, bool)> _runs = new();
     private float[] _scratch = new float[256];
     private float[] _row = new float[256];
-    private float[]? _clip;
+    private CoverageMask? _clip;
+    private bool _clipEmpty;
 
     public PixelBuffer Target { get; }
     public int Width => Target.Width;
@@ -73,14 +78,14 @@ public sealed class Canvas
 
     public void Fill(VectorPath path, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
-        var mask = Rasterize(path);
+        using var mask = Rasterize(path);
         if (mask != null) PaintMask(mask, paint, opacity, mode);
     }
 
     /// <summary>Outline of the path <paramref name="width"/> wide, centred on it, with round joins and caps.</summary>
     public void Stroke(VectorPath path, float width, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
-        var mask = RasterizeStroke(path, width);
+        using var mask = RasterizeStroke(path, width);
         if (mask != null) PaintMask(mask, paint, opacity, mode);
     }
 
@@ -88,7 +93,7 @@ public sealed class Canvas
     public void FillSoft(VectorPath path, Paint paint, float blur, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         float sigma = blur * UnitScale;
-        var mask = Rasterize(path, (int)MathF.Ceiling(sigma * 3f) + 1);
+        using var mask = Rasterize(path, (int)MathF.Ceiling(sigma * 3f) + 1);
         if (mask == null) return;
         mask.Blur(sigma);
         PaintMask(mask, paint, opacity, mode);
@@ -100,58 +105,93 @@ public sealed class Canvas
         Flatten(path);
         var region = RegionOf(0f, margin);
         if (region == null) return null;
-        var mask = new CoverageMask(region.Value);
+        var mask = new CoverageMask(region.Value, clear: false);
         Rasterizer.Fill(_pts, _runs, mask, ref _scratch);
         return mask;
     }
 
     public CoverageMask? RasterizeStroke(VectorPath path, float width)
     {
-        Flatten(path);
+        Flatten(path, StrokeFlatteningTolerance);
         float half = width * 0.5f * UnitScale;
         var region = RegionOf(half + 1f, 0);
         if (region == null) return null;
-        var mask = new CoverageMask(region.Value);
+        var mask = new CoverageMask(region.Value, clear: false);
         Rasterizer.Stroke(_pts, _runs, half, mask, ref _scratch);
         return mask;
     }
 
     /// <summary>Paints the covered pixels (the mask is in pixels; the paint is in the current local space).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PaintMask(CoverageMask mask, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         var r = mask.Region;
-        if (r.Width <= 0 || r.Height <= 0 || opacity <= 0f) return;
+        if (r.Width <= 0 || r.Height <= 0 || opacity <= 0f || _clipEmpty) return;
         Matrix3x2.Invert(Transform, out var inv);
         var flat = paint.Flat;
         if (_row.Length < r.Width * 4) _row = new float[r.Width * 4];
+        var row = _row;
         var d = Target.Data;
         var cov = mask.Values;
+        var clip = _clip;
         int W = Target.Width;
-        for (int y = 0; y < r.Height; y++)
+        // Only the part of the mask inside the clip region can be painted.
+        int ry0 = 0, ry1 = r.Height, rx0 = 0, rx1 = r.Width;
+        if (clip != null)
+        {
+            var cr = clip.Region;
+            ry0 = Math.Max(0, cr.Y - r.Y); ry1 = Math.Min(r.Height, cr.Bottom - r.Y);
+            rx0 = Math.Max(0, cr.X - r.X); rx1 = Math.Min(r.Width, cr.Right - r.X);
+            if (ry1 <= ry0 || rx1 <= rx0) return;
+        }
+        var cv = clip?.Values;
+        for (int y = ry0; y < ry1; y++)
         {
             int py = r.Y + y;
             int o = y * r.Width;
-            int first = -1, last = -1;
-            for (int x = 0; x < r.Width; x++) if (cov[o + x] > 0f) { if (first < 0) first = x; last = x; }
-            if (first < 0) continue;
+            int first = rx0, last = rx1 - 1;
+            while (first <= last && cov[o + first] <= 0f) first++;
+            if (first > last) continue;
+            while (cov[o + last] <= 0f) last--;
             int n = last - first + 1;
-            if (flat == null)
-            {
-                var l = Vector2.Transform(new Vector2(r.X + first + 0.5f, py + 0.5f), inv);
-                paint.FillRow(l.X, l.Y, inv.M11, inv.M12, n, _row);
-            }
             int di = (py * W + r.X + first) * 4;
-            int clipBase = py * W + r.X + first;
-            for (int i = 0; i < n; i++, di += 4)
+            int ci = clip == null ? 0 : (py - clip.Region.Y) * clip.Region.Width + (r.X + first - clip.Region.X);
+            int mi = o + first;
+            if (flat is { } f)
             {
-                float c = cov[o + first + i] * opacity;
-                if (_clip != null) c *= _clip[clipBase + i];
-                if (c <= 0f) continue;
-                if (flat is { } f) Compositor.Blend(d, di, f.R * c, f.G * c, f.B * c, f.A * c, mode);
+                if (mode == BlendMode.Normal && cv == null)
+                {
+                    for (int i = 0; i < n; i++, di += 4)
+                    {
+                        float c = cov[mi + i] * opacity;
+                        if (c <= 0f) continue;
+                        float k = 1f - f.A * c;
+                        d[di] = f.R * c + d[di] * k; d[di + 1] = f.G * c + d[di + 1] * k;
+                        d[di + 2] = f.B * c + d[di + 2] * k; d[di + 3] = f.A * c + d[di + 3] * k;
+                    }
+                }
                 else
                 {
+                    for (int i = 0; i < n; i++, di += 4)
+                    {
+                        float c = cov[mi + i] * opacity;
+                        if (cv != null) c *= cv[ci + i];
+                        if (c <= 0f) continue;
+                        Compositor.Blend(d, di, f.R * c, f.G * c, f.B * c, f.A * c, mode);
+                    }
+                }
+            }
+            else
+            {
+                var l = Vector2.Transform(new Vector2(r.X + first + 0.5f, py + 0.5f), inv);
+                paint.FillRow(l.X, l.Y, inv.M11, inv.M12, n, row);
+                for (int i = 0; i < n; i++, di += 4)
+                {
+                    float c = cov[mi + i] * opacity;
+                    if (cv != null) c *= cv[ci + i];
+                    if (c <= 0f) continue;
                     int k = i * 4;
-                    Compositor.Blend(d, di, _row[k] * c, _row[k + 1] * c, _row[k + 2] * c, _row[k + 3] * c, mode);
+                    Compositor.Blend(d, di, row[k] * c, row[k + 1] * c, row[k + 2] * c, row[k + 3] * c, mode);
                 }
             }
         }
@@ -160,41 +200,34 @@ public sealed class Canvas
     // ---- clipping -------------------------------------------------------------------------------------
 
     /// <summary>Restricts drawing to the path (anti-aliased) until the scope is disposed; nested clips intersect.</summary>
-    public ClipScope ClipTo(VectorPath path)
-    {
-        var mask = Rasterize(path);
-        return ClipTo(mask);
-    }
+    public ClipScope ClipTo(VectorPath path) => ClipTo(Rasterize(path));
 
+    /// <summary>Restricts drawing to the mask, which the scope takes over and disposes; null clips everything away.</summary>
     public ClipScope ClipTo(CoverageMask? mask)
     {
-        var clip = new float[Width * Height];
-        if (mask != null)
-        {
-            var r = mask.Region;
-            for (int y = 0; y < r.Height; y++)
-                for (int x = 0; x < r.Width; x++)
-                {
-                    int i = (r.Y + y) * Width + r.X + x;
-                    clip[i] = mask.Values[y * r.Width + x] * (_clip?[i] ?? 1f);
-                }
-        }
-        _clips.Push(_clip);
-        _clip = clip;
-        return new ClipScope(this);
+        _clips.Push((_clip, _clipEmpty));
+        if (mask != null && _clip != null) mask.Intersect(_clip);
+        _clipEmpty = _clipEmpty || mask == null;
+        _clip = mask;
+        return new ClipScope(this, mask);
     }
 
-    private void PopClip() => _clip = _clips.Pop();
+    private void PopClip(CoverageMask? mine)
+    {
+        (_clip, _clipEmpty) = _clips.Pop();
+        mine?.Dispose();
+    }
 
     // ---- internals ------------------------------------------------------------------------------------
 
-    private void Flatten(VectorPath path)
+    private void Flatten(VectorPath path, float tolerance = FlatteningTolerance)
     {
         _pts.Clear();
         _runs.Clear();
-        path.Flatten(Transform, FlatteningTolerance, _pts, _runs);
+        path.Flatten(Transform, tolerance, _pts, _runs);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PixelRect? RegionOf(float grow, int margin)
     {
         if (_pts.Count == 0) return null;
@@ -224,7 +257,8 @@ public sealed class Canvas
     public readonly struct ClipScope : IDisposable
     {
         private readonly Canvas _canvas;
-        internal ClipScope(Canvas c) { _canvas = c; }
-        public void Dispose() => _canvas.PopClip();
+        private readonly CoverageMask? _mask;
+        internal ClipScope(Canvas c, CoverageMask? mask) { _canvas = c; _mask = mask; }
+        public void Dispose() => _canvas.PopClip(_mask);
     }
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Chunkfall.Engine.Rendering.Raster;
 
@@ -7,18 +9,43 @@ namespace Chunkfall.Engine.Rendering.Raster;
 /// analytically: every edge adds its exact signed area to the cells it crosses and a running sum along each
 /// row turns that into coverage, so a pixel half inside a straight edge gets 0.5, with no sub-sample noise.
 /// </summary>
-public sealed class CoverageMask
+public sealed class CoverageMask : IDisposable
 {
+    private float[] _values;
+
     /// <summary>The covered rectangle in canvas pixels; values outside it are 0.</summary>
     public PixelRect Region { get; }
 
-    /// <summary>Row-major coverage over <see cref="Region"/>.</summary>
-    public float[] Values { get; }
+    /// <summary>Row-major coverage over <see cref="Region"/>; may be longer than <see cref="Length"/> (pooled).</summary>
+    public float[] Values => _values;
 
-    public CoverageMask(PixelRect region)
+    /// <summary>Number of values in use: the region's area.</summary>
+    public int Length { get; }
+
+    /// <summary>An empty (all zero) mask over the region.</summary>
+    public CoverageMask(PixelRect region) : this(region, clear: true) { }
+
+    internal CoverageMask(PixelRect region, bool clear)
     {
         Region = region;
-        Values = new float[Math.Max(0, region.Width) * Math.Max(0, region.Height)];
+        Length = Math.Max(0, region.Width) * Math.Max(0, region.Height);
+        _values = Length == 0 ? Array.Empty<float>() : ArrayPool<float>.Shared.Rent(Length);
+        if (clear) Array.Clear(_values, 0, Length);
+    }
+
+    /// <summary>Gives the values back to the shared pool; the mask must not be used afterwards. Optional:
+    /// an undisposed mask is simply collected.</summary>
+    public void Dispose()
+    {
+        if (_values.Length > 0) ArrayPool<float>.Shared.Return(_values);
+        _values = Array.Empty<float>();
+    }
+
+    public CoverageMask Clone()
+    {
+        var m = new CoverageMask(Region, clear: false);
+        Array.Copy(_values, m._values, Length);
+        return m;
     }
 
     /// <summary>Coverage at a canvas pixel (0 outside the region).</summary>
@@ -26,46 +53,56 @@ public sealed class CoverageMask
     {
         int lx = x - Region.X, ly = y - Region.Y;
         if ((uint)lx >= (uint)Region.Width || (uint)ly >= (uint)Region.Height) return 0f;
-        return Values[ly * Region.Width + lx];
+        return _values[ly * Region.Width + lx];
     }
 
     /// <summary>Sum of coverage: the shape's area in pixels.</summary>
     public double Area()
     {
         double s = 0;
-        foreach (var v in Values) s += v;
+        for (int i = 0; i < Length; i++) s += _values[i];
         return s;
     }
 
     /// <summary>Blurs the coverage in place (edges beyond the region count as empty).</summary>
     public void Blur(float sigma)
     {
-        if (sigma <= 0.3f || Values.Length == 0) return;
-        int w = Region.Width, h = Region.Height;
-        var tmp = new float[Math.Max(w, h)];
-        foreach (int r in Blurring.BoxRadii(sigma))
-        {
-            for (int y = 0; y < h; y++) Blurring.BoxLine(Values, y * w, 1, w, r, tmp, 1);
-            for (int x = 0; x < w; x++) Blurring.BoxLine(Values, x, w, h, r, tmp, 1);
-        }
+        if (sigma <= 0.3f || Length == 0) return;
+        Blurring.Blur(_values, Region.Width, Region.Height, 1, sigma);
     }
 
     /// <summary>Keeps only what both masks cover (product of coverages).</summary>
-    public void Intersect(CoverageMask other)
-    {
-        int w = Region.Width;
-        for (int y = 0; y < Region.Height; y++)
-            for (int x = 0; x < w; x++)
-                Values[y * w + x] *= other.At(Region.X + x, Region.Y + y);
-    }
+    public void Intersect(CoverageMask other) => Combine(other, keepOutside: false, invert: false);
 
     /// <summary>Removes what <paramref name="other"/> covers.</summary>
-    public void Subtract(CoverageMask other)
+    public void Subtract(CoverageMask other) => Combine(other, keepOutside: true, invert: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Combine(CoverageMask other, bool keepOutside, bool invert)
     {
-        int w = Region.Width;
-        for (int y = 0; y < Region.Height; y++)
-            for (int x = 0; x < w; x++)
-                Values[y * w + x] *= 1f - other.At(Region.X + x, Region.Y + y);
+        var a = Region; var b = other.Region;
+        int w = a.Width;
+        for (int y = 0; y < a.Height; y++)
+        {
+            int py = a.Y + y;
+            int row = y * w;
+            int by = py - b.Y;
+            int x0 = Math.Max(a.X, b.X) - a.X, x1 = Math.Min(a.Right, b.Right) - a.X;
+            if ((uint)by >= (uint)b.Height || x1 <= x0)
+            {
+                if (!keepOutside) Array.Clear(Values, row, w);
+                continue;
+            }
+            if (!keepOutside)
+            {
+                Array.Clear(Values, row, x0);
+                Array.Clear(Values, row + x1, w - x1);
+            }
+            int brow = by * b.Width + (a.X - b.X);
+            var bv = other.Values;
+            if (invert) for (int x = x0; x < x1; x++) Values[row + x] *= 1f - bv[brow + x];
+            else for (int x = x0; x < x1; x++) Values[row + x] *= bv[brow + x];
+        }
     }
 }
 
@@ -73,6 +110,7 @@ public sealed class CoverageMask
 internal static class Rasterizer
 {
     /// <summary>Analytic non-zero fill: overlapping contours of one winding merge, a reversed contour cuts a hole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fill(List<Vector2> pts, List<(int Start, int Count, bool Closed)> runs, CoverageMask mask, ref float[] scratch)
     {
         var r = mask.Region;
@@ -138,6 +176,7 @@ internal static class Rasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DrawLine(Vector2 p0, Vector2 p1, int h, float[] acc, int stride)
     {
         if (p0.Y == p1.Y) return;
@@ -196,6 +235,7 @@ internal static class Rasterizer
 
     /// <summary>Stroke of polylines with round joins and caps: coverage from the distance to the nearest segment,
     /// ramped over one pixel around the half-width.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Stroke(List<Vector2> pts, List<(int Start, int Count, bool Closed)> runs, float halfWidth, CoverageMask mask, ref float[] scratch)
     {
         var r = mask.Region;
@@ -230,6 +270,7 @@ internal static class Rasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Segment(Vector2 a, Vector2 b, float reach, float reach2, int w, int h, float[] d2)
     {
         var ab = b - a;

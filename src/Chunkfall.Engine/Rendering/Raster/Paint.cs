@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Chunkfall.Engine.Core;
 
 namespace Chunkfall.Engine.Rendering.Raster;
@@ -30,6 +31,7 @@ public sealed class SolidPaint : Paint
 
     internal override (float R, float G, float B, float A)? Flat => (Color.R * Color.A, Color.G * Color.A, Color.B * Color.A, Color.A);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void FillRow(float lx, float ly, float dx, float dy, int count, float[] rgba)
     {
         var (r, g, b, a) = Flat!.Value;
@@ -94,6 +96,7 @@ public sealed class LinearGradient : GradientPaint
     public static LinearGradient Vertical(float y0, ColorF top, float y1, ColorF bottom)
         => new(new Vector2(0, y0), new Vector2(0, y1), new GradientStop(0, top), new GradientStop(1, bottom));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void FillRow(float lx, float ly, float dx, float dy, int count, float[] rgba)
     {
         float t = (lx - _from.X) * _dir.X + (ly - _from.Y) * _dir.Y;
@@ -117,6 +120,7 @@ public sealed class RadialGradient : GradientPaint
         _invRy = ry > 0 ? 1f / ry : 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void FillRow(float lx, float ly, float dx, float dy, int count, float[] rgba)
     {
         float x = lx - _center.X, y = ly - _center.Y;

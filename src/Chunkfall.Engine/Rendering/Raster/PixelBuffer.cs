@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Chunkfall.Engine.Core;
 
 namespace Chunkfall.Engine.Rendering.Raster;
@@ -122,12 +125,7 @@ public sealed class PixelBuffer
     public void Blur(float sigma)
     {
         if (sigma <= 0.3f) return;
-        var tmp = new float[Math.Max(Width, Height) * 4];
-        foreach (int r in Blurring.BoxRadii(sigma))
-        {
-            for (int y = 0; y < Height; y++) Blurring.BoxLine(Data, y * Width * 4, 4, Width, r, tmp, 4);
-            for (int x = 0; x < Width; x++) Blurring.BoxLine(Data, x * 4, Width * 4, Height, r, tmp, 4);
-        }
+        Blurring.Blur(Data, Width, Height, 4, sigma);
     }
 
     /// <summary>Integer-scaled copy (nearest neighbour), for previews.</summary>
@@ -164,6 +162,7 @@ public enum BlendMode
 internal static class Compositor
 {
     /// <summary>Blends one premultiplied source colour into the buffer at index i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Blend(float[] d, int i, float r, float g, float b, float a, BlendMode mode)
     {
         switch (mode)
@@ -196,6 +195,33 @@ internal static class Compositor
 
 internal static class Blurring
 {
+    /// <summary>Three box passes per axis (close to a Gaussian of <paramref name="sigma"/>) over an image of
+    /// <paramref name="channels"/> interleaved floats per pixel; samples beyond the edges count as zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Blur(float[] data, int w, int h, int channels, float sigma)
+    {
+        int rowLen = w * channels;
+        var pool = ArrayPool<float>.Shared;
+        var line = pool.Rent(Math.Max(w, 1));
+        var copy = pool.Rent(rowLen * h);
+        var acc = pool.Rent(rowLen);
+        try
+        {
+            foreach (int r in BoxRadii(sigma))
+            {
+                if (r <= 0) continue;
+                for (int y = 0; y < h; y++)
+                    for (int c = 0; c < channels; c++)
+                        BoxLine(data, y * rowLen + c, channels, w, r, line);
+                BoxColumns(data, copy, acc, rowLen, h, r);
+            }
+        }
+        finally
+        {
+            pool.Return(line); pool.Return(copy); pool.Return(acc);
+        }
+    }
+
     /// <summary>Radii of three box blurs whose sequence approximates a Gaussian of the given sigma.</summary>
     public static int[] BoxRadii(float sigma)
     {
@@ -211,24 +237,78 @@ internal static class Blurring
         return r;
     }
 
-    /// <summary>One box pass along a line of <paramref name="count"/> samples of <paramref name="channels"/>
-    /// interleaved values, <paramref name="stride"/> apart, starting at <paramref name="offset"/>.</summary>
-    public static void BoxLine(float[] data, int offset, int stride, int count, int r, float[] tmp, int channels)
+    /// <summary>One box pass along a line of <paramref name="count"/> samples <paramref name="stride"/> apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void BoxLine(float[] data, int offset, int stride, int count, int r, float[] tmp)
     {
-        if (r <= 0) return;
         float inv = 1f / (2 * r + 1);
-        for (int c = 0; c < channels; c++)
+        for (int i = 0, j = offset; i < count; i++, j += stride) tmp[i] = data[j];
+        float acc = 0f;
+        int lead = Math.Min(r, count - 1);
+        for (int i = 0; i <= lead; i++) acc += tmp[i];
+        // Window [i - r, i + r]; samples beyond either end are zero.
+        int i0 = 0, j0 = offset;
+        int headEnd = Math.Min(count, r + 1);
+        for (; i0 < headEnd; i0++, j0 += stride)
         {
-            for (int i = 0; i < count; i++) tmp[i] = data[offset + i * stride + c];
-            float acc = 0f;
-            for (int i = 0; i <= r && i < count; i++) acc += tmp[i];
-            for (int i = 0; i < count; i++)
-            {
-                data[offset + i * stride + c] = acc * inv;
-                int add = i + r + 1, sub = i - r;
-                if (add < count) acc += tmp[add];
-                if (sub >= 0) acc -= tmp[sub];
-            }
+            data[j0] = acc * inv;
+            if (i0 + r + 1 < count) acc += tmp[i0 + r + 1];
         }
+        int midEnd = count - r - 1;
+        for (; i0 < midEnd; i0++, j0 += stride)
+        {
+            data[j0] = acc * inv;
+            acc += tmp[i0 + r + 1] - tmp[i0 - r];
+        }
+        for (; i0 < count; i0++, j0 += stride)
+        {
+            data[j0] = acc * inv;
+            if (i0 + r + 1 < count) acc += tmp[i0 + r + 1];
+            acc -= tmp[i0 - r];
+        }
+    }
+
+    /// <summary>Vertical box pass done a whole row at a time (contiguous memory, vectorised).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BoxColumns(float[] data, float[] copy, float[] acc, int rowLen, int h, int r)
+    {
+        Array.Copy(data, copy, rowLen * h);
+        var a = acc.AsSpan(0, rowLen);
+        a.Clear();
+        for (int y = 0; y <= r && y < h; y++) Add(a, copy.AsSpan(y * rowLen, rowLen), 1f);
+        float inv = 1f / (2 * r + 1);
+        for (int y = 0; y < h; y++)
+        {
+            Scale(data.AsSpan(y * rowLen, rowLen), a, inv);
+            int add = y + r + 1, sub = y - r;
+            if (add < h) Add(a, copy.AsSpan(add * rowLen, rowLen), 1f);
+            if (sub >= 0) Add(a, copy.AsSpan(sub * rowLen, rowLen), -1f);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Add(Span<float> acc, ReadOnlySpan<float> v, float k)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vk = new Vector<float>(k);
+            for (; i <= acc.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(acc.Slice(i)) + new Vector<float>(v.Slice(i)) * vk).CopyTo(acc.Slice(i));
+        }
+        for (; i < acc.Length; i++) acc[i] += v[i] * k;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Scale(Span<float> dst, ReadOnlySpan<float> src, float k)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vk = new Vector<float>(k);
+            for (; i <= dst.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(src.Slice(i)) * vk).CopyTo(dst.Slice(i));
+        }
+        for (; i < dst.Length; i++) dst[i] = src[i] * k;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Chunkfall.Engine.Rendering.Raster;
 
@@ -322,6 +323,7 @@ public sealed class VectorPath
 
     /// <summary>Flattens every contour into device-space polylines. Each contour becomes a run of points in
     /// <paramref name="points"/>; <paramref name="runs"/> receives (start index, count, closed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Flatten(in Matrix3x2 m, float tolerance, List<Vector2> points, List<(int Start, int Count, bool Closed)> runs)
     {
         foreach (var c in Contours)
