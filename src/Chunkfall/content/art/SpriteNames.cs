@@ -1,0 +1,134 @@
+namespace Chunkfall.Content.Art;
+
+/// <summary>
+/// Names of the sprites the art kit draws, for scenes and code that refer to them. Animated sets are a
+/// prefix plus a frame number from 0 ("hero_run_0" … "hero_run_7"); <see cref="Frames"/> lists one set.
+/// </summary>
+public static class SpriteNames
+{
+    // Hero (pivot: body centre of the standing figure; feet HeroRecipe.FeetBelowPivot px below)
+    public const string HeroIdle = "hero_idle_";            // 4 frames
+    public const int HeroIdleFrames = 4;
+    public const string HeroRun = "hero_run_";              // 8 frames
+    public const int HeroRunFrames = 8;
+    public const string HeroJumpSquash = "hero_jump_squash"; // take-off squash
+    public const string HeroJump = "hero_jump";
+    public const string HeroFall = "hero_fall";
+    public const string HeroLandSquash = "hero_land_squash";
+    public const string HeroCrouch = "hero_crouch";
+    public const string HeroWallSlide = "hero_wall_slide";
+    public const string HeroHurt = "hero_hurt";
+    public const string HeroPowerUp = "hero_power_up";
+
+    // Robot
+    public const string RobotWalk = "robot_walk_";          // 4 frames
+    public const int RobotWalkFrames = 4;
+    public const string RobotTell = "robot_tell_";          // 2 frames, the flare before a shot
+    public const int RobotTellFrames = 2;
+    public const string RobotShot = "robot_shot";
+    public const string RobotPiece = "robot_piece_";        // 6 pieces thrown by an explosion
+    public const int RobotPieces = 6;
+
+    // Pick-ups
+    public const string CoinGold = "coin_gold_";            // spin frames
+    public const string CoinSilver = "coin_silver_";
+    public const int CoinFrames = 8;
+    public const string Heart = "heart";
+    public const string HeartBreak = "heart_break_";        // 4 frames
+    public const int HeartBreakFrames = 4;
+
+    // Flags
+    public const string CheckpointLowered = "checkpoint_lowered";
+    public const string CheckpointRaising = "checkpoint_raising_"; // 3 frames
+    public const int CheckpointRaisingFrames = 3;
+    public const string CheckpointRaised = "checkpoint_raised_";   // 2 waving frames
+    public const int CheckpointRaisedFrames = 2;
+    public const string FinishFlag = "finish_flag_";               // 2 waving frames
+    public const int FinishFlagFrames = 2;
+
+    // Platforms
+    public const string GroundTile = "ground_tile";          // tiles sideways
+    public const string GroundFill = "ground_fill";          // tiles both ways
+    public const string Platform = "platform";               // sliced
+    public const string PlatformMoving = "platform_moving";  // sliced
+    public const string TrampolineIdle = "trampoline_idle";
+    public const string TrampolineBounce = "trampoline_bounce_"; // 3 frames: squashed, stretched, settling
+    public const int TrampolineBounceFrames = 3;
+
+    // Effects
+    public const string Explosion = "explosion_";            // 8 frames
+    public const int ExplosionFrames = 8;
+    public const string SmokePuff = "smoke_puff";
+    public const string DustPuff = "dust_puff";
+    public const string Sparkle = "sparkle";
+    public const string SparkleSmall = "sparkle_small";
+    public const string ContactStar = "contact_star";
+    public const string Shadow = "shadow";
+
+    // City backdrop (layers pivot on the middle of their bottom edge and tile sideways)
+    public const string SkyGradient = "sky_gradient";
+    public const string CityFar = "city_far";
+    public const string CityMid = "city_mid";
+    public const string CityNear = "city_near";
+    public const string Cloud = "cloud_";                    // 3 shapes
+    public const int Clouds = 3;
+
+    // Interface
+    public const string UiPanel = "ui_panel";                // sliced
+    public const string UiButtonGreen = "ui_button_green";   // sliced; "_pressed" for the pressed state
+    public const string UiButtonOrange = "ui_button_orange";
+    public const string UiButtonBlue = "ui_button_blue";
+    public const string Pressed = "_pressed";
+    public const string UiRoundButton = "ui_round_button";
+    public const string UiIconHeart = "ui_icon_heart";
+    public const string UiIconHeartEmpty = "ui_icon_heart_empty";
+    public const string UiIconCoin = "ui_icon_coin";
+    public const string UiIconPause = "ui_icon_pause";
+    public const string UiIconShield = "ui_icon_shield";
+    public const string UiIconRewind = "ui_icon_rewind";
+    public const string UiStar = "ui_star";
+    public const string UiStarEmpty = "ui_star_empty";
+    public const string UiArrowLeft = "ui_arrow_left";
+    public const string UiArrowRight = "ui_arrow_right";
+    public const string UiArrowUp = "ui_arrow_up";
+    public const string UiArrowDown = "ui_arrow_down";
+    public const string UiJoystickBase = "ui_joystick_base";
+    public const string UiJoystickHandle = "ui_joystick_handle";
+
+    /// <summary>"prefix0" … "prefix(count-1)".</summary>
+    public static string[] Frames(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
+
+    /// <summary>Every sprite name the game refers to.</summary>
+    public static IReadOnlyList<string> All { get; } = BuildAll();
+
+    private static string[] BuildAll()
+    {
+        var all = new List<string>();
+        all.AddRange(Frames(HeroIdle, HeroIdleFrames));
+        all.AddRange(Frames(HeroRun, HeroRunFrames));
+        all.AddRange([HeroJumpSquash, HeroJump, HeroFall, HeroLandSquash, HeroCrouch, HeroWallSlide, HeroHurt, HeroPowerUp]);
+        all.AddRange(Frames(RobotWalk, RobotWalkFrames));
+        all.AddRange(Frames(RobotTell, RobotTellFrames));
+        all.Add(RobotShot);
+        all.AddRange(Frames(RobotPiece, RobotPieces));
+        all.AddRange(Frames(CoinGold, CoinFrames));
+        all.AddRange(Frames(CoinSilver, CoinFrames));
+        all.Add(Heart);
+        all.AddRange(Frames(HeartBreak, HeartBreakFrames));
+        all.Add(CheckpointLowered);
+        all.AddRange(Frames(CheckpointRaising, CheckpointRaisingFrames));
+        all.AddRange(Frames(CheckpointRaised, CheckpointRaisedFrames));
+        all.AddRange(Frames(FinishFlag, FinishFlagFrames));
+        all.AddRange([GroundTile, GroundFill, Platform, PlatformMoving, TrampolineIdle]);
+        all.AddRange(Frames(TrampolineBounce, TrampolineBounceFrames));
+        all.AddRange(Frames(Explosion, ExplosionFrames));
+        all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow]);
+        all.AddRange([SkyGradient, CityFar, CityMid, CityNear]);
+        all.AddRange(Frames(Cloud, Clouds));
+        all.Add(UiPanel);
+        foreach (var b in new[] { UiButtonGreen, UiButtonOrange, UiButtonBlue, UiRoundButton }) all.AddRange([b, b + Pressed]);
+        all.AddRange([UiIconHeart, UiIconHeartEmpty, UiIconCoin, UiIconPause, UiIconShield, UiIconRewind, UiStar, UiStarEmpty,
+            UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle]);
+        return all.ToArray();
+    }
+}
