@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Chunkfall.Engine.Input;
+
+/// <summary>
+/// Input played from a script: events at given frames, for the headless runner, tests and replays.
+/// Frame 0 is the first frame the source is asked for (the first step after it was added).
+/// Text form, one event a line (<c>#</c> starts a comment):
+/// <code>
+/// 0  screen 1280 720 96      size in pixels and density
+/// 10 down 640 360 [finger]   pointer down at x, y (pixels, bottom-left origin); finger 0 by default
+/// 12 move 650 360 [finger]
+/// 20 up [x y] [finger]       at the last position unless given
+/// 20 cancel [finger]
+/// 30 press escape            key down now and up (seen in the next frame)
+/// 31 keydown right
+/// 40 keyup right
+/// 50 pad 0 A+Start [lx ly [rx ry]]   pad buttons and sticks from that frame on
+/// </code>
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private enum Verb : byte { Event, Screen, Pad }
+
+    private readonly record struct Entry(int Frame, Verb Verb, InputEvent Event, int A, int B, float Dpi, int PadIndex, GamepadState Pad);
+
+    private readonly List<Entry> _entries = new();
+    private readonly Dictionary<int, Vector2> _lastPos = new();
+    private int _next;
+    private int _frame;
+
+    /// <summary>The frame the next collect belongs to.</summary>
+    public int Frame => _frame;
+    public bool Finished => _next >= _entries.Count;
+
+    private ScriptedInput Add(Entry e)
+    {
+        // Keep frame order; entries of one frame stay in the order they were added.
+        int i = _entries.Count;
+        while (i > _next && _entries[i - 1].Frame > e.Frame) i--;
+        _entries.Insert(i, e);
+        return this;
+    }
+
+    private Vector2 Last(int finger) => _lastPos.TryGetValue(finger, out var p) ? p : Vector2.Zero;
+
+    public ScriptedInput PointerDown(int frame, float x, float y, int finger = 0)
+    {
+        _lastPos[finger] = new Vector2(x, y);
+        return Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.PointerDown, Keys.None, finger, new Vector2(x, y)), 0, 0, 0, 0, default));
+    }
+
+    public ScriptedInput PointerMove(int frame, float x, float y, int finger = 0)
+    {
+        _lastPos[finger] = new Vector2(x, y);
+        return Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.PointerMove, Keys.None, finger, new Vector2(x, y)), 0, 0, 0, 0, default));
+    }
+
+    public ScriptedInput PointerUp(int frame, int finger = 0)
+        => Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.PointerUp, Keys.None, finger, Last(finger)), 0, 0, 0, 0, default));
+
+    public ScriptedInput PointerUp(int frame, float x, float y, int finger = 0)
+    {
+        _lastPos[finger] = new Vector2(x, y);
+        return Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.PointerUp, Keys.None, finger, new Vector2(x, y)), 0, 0, 0, 0, default));
+    }
+
+    public ScriptedInput PointerCancel(int frame, int finger = 0)
+        => Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.PointerCancel, Keys.None, finger, default), 0, 0, 0, 0, default));
+
+    /// <summary>Down and up at once: began in <paramref name="frame"/>, ended in the next.</summary>
+    public ScriptedInput Tap(int frame, float x, float y, int finger = 0) => PointerDown(frame, x, y, finger).PointerUp(frame, x, y, finger);
+
+    public ScriptedInput KeyDown(int frame, Keys key) => Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.KeyDown, key, 0, default), 0, 0, 0, 0, default));
+    public ScriptedInput KeyUp(int frame, Keys key) => Add(new Entry(frame, Verb.Event, new InputEvent(InputEventKind.KeyUp, key, 0, default), 0, 0, 0, 0, default));
+    /// <summary>Down in <paramref name="frame"/>, up in the next.</summary>
+    public ScriptedInput KeyPress(int frame, Keys key) => KeyDown(frame, key).KeyUp(frame, key);
+
+    public ScriptedInput Screen(int frame, int width, int height, float dpi = Display.DesktopDpi)
+        => Add(new Entry(frame, Verb.Screen, default, width, height, dpi, 0, default));
+
+    public ScriptedInput Pad(int frame, int index, GamepadState state)
+        => Add(new Entry(frame, Verb.Pad, default, 0, 0, 0, index, state));
+
+    // ------------------------------------------------------------ playing
+
+    private readonly GamepadState[] _pads = new GamepadState[InputFeed.MaxPads];
+
+    public void Collect(InputFeed feed)
+    {
+        while (_next < _entries.Count && _entries[_next].Frame <= _frame)
+        {
+            var e = _entries[_next++];
+            switch (e.Verb)
+            {
+                case Verb.Event:
+                    feed.Add(e.Event);
+                    if (e.Event.Kind != InputEventKind.PointerCancel && !e.Event.IsKey) feed.MousePosition = e.Event.Position;
+                    break;
+                case Verb.Screen: feed.SetScreen(e.A, e.B, e.Dpi); break;
+                case Verb.Pad: if ((uint)e.PadIndex < InputFeed.MaxPads) _pads[e.PadIndex] = e.Pad; break;
+            }
+        }
+        for (int i = 0; i < _pads.Length; i++) if (_pads[i].IsConnected) feed.SetGamepad(i, _pads[i]);
+        _frame++;
+    }
+
+    // ------------------------------------------------------------ text
+
+    public static ScriptedInput FromFile(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Reads the text form; a bad line throws a <see cref="FormatException"/> naming it.</summary>
+    public static ScriptedInput Parse(string text, string source = "input script")
+    {
+        var s = new ScriptedInput();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            try { ParseLine(s, w); }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
+            {
+                throw new FormatException($"{source}: line {n + 1}: {e.Message} ('{lines[n].Trim()}')");
+            }
+        }
+        return s;
+    }
+
+    private static void ParseLine(ScriptedInput s, string[] w)
+    {
+        int frame = Int(w[0]);
+        if (frame < 0) throw new FormatException("the frame must be ≥ 0");
+        if (w.Length < 2) throw new FormatException("missing the event");
+        int finger(int at) => w.Length > at ? Int(w[at]) : 0;
+        switch (w[1].ToLowerInvariant())
+        {
+            case "down": s.PointerDown(frame, Float(w[2]), Float(w[3]), finger(4)); break;
+            case "move": s.PointerMove(frame, Float(w[2]), Float(w[3]), finger(4)); break;
+            case "up":
+                if (w.Length >= 4) s.PointerUp(frame, Float(w[2]), Float(w[3]), finger(4));
+                else s.PointerUp(frame, finger(2));
+                break;
+            case "cancel": s.PointerCancel(frame, finger(2)); break;
+            case "tap": s.Tap(frame, Float(w[2]), Float(w[3]), finger(4)); break;
+            case "press": s.KeyPress(frame, KeyNames.Parse(w[2])); break;
+            case "keydown": s.KeyDown(frame, KeyNames.Parse(w[2])); break;
+            case "keyup": s.KeyUp(frame, KeyNames.Parse(w[2])); break;
+            case "screen": s.Screen(frame, Int(w[2]), Int(w[3]), w.Length > 4 ? Float(w[4]) : Display.DesktopDpi); break;
+            case "pad":
+            {
+                var buttons = GamepadButtons.None;
+                if (!w[3].Equals("none", StringComparison.OrdinalIgnoreCase))
+                    foreach (var b in w[3].Split('+'))
+                        buttons |= Enum.TryParse<GamepadButtons>(b, true, out var v) ? v : throw new FormatException($"'{b}' is not a pad button");
+                var l = w.Length > 5 ? new Vector2(Float(w[4]), Float(w[5])) : Vector2.Zero;
+                var r = w.Length > 7 ? new Vector2(Float(w[6]), Float(w[7])) : Vector2.Zero;
+                s.Pad(frame, Int(w[2]), new GamepadState(true, buttons, l, r));
+                break;
+            }
+            default: throw new FormatException($"unknown event '{w[1]}'");
+        }
+    }
+
+    private static int Int(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"'{s}' is not a whole number");
+    private static float Float(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"'{s}' is not a number");
+
+    /// <summary>One event in the text form (what <see cref="InputRecorder"/> writes).</summary>
+    public static string Format(int frame, in InputEvent e)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return e.Kind switch
+        {
+            InputEventKind.KeyDown => $"{frame} keydown {e.Key}",
+            InputEventKind.KeyUp => $"{frame} keyup {e.Key}",
+            InputEventKind.PointerDown => string.Format(c, "{0} down {1:0.##} {2:0.##} {3}", frame, e.Position.X, e.Position.Y, e.FingerId),
+            InputEventKind.PointerMove => string.Format(c, "{0} move {1:0.##} {2:0.##} {3}", frame, e.Position.X, e.Position.Y, e.FingerId),
+            InputEventKind.PointerUp => string.Format(c, "{0} up {1:0.##} {2:0.##} {3}", frame, e.Position.X, e.Position.Y, e.FingerId),
+            _ => $"{frame} cancel {e.FingerId}",
+        };
+    }
+}
+
+/// <summary>Passes another source through and writes what it produced in the script text form, for replays.</summary>
+public sealed class InputRecorder : IInputSource
+{
+    private readonly IInputSource _inner;
+    private readonly StringBuilder _text = new();
+    private int _frame;
+    private (int w, int h, float dpi) _screen = (-1, -1, -1);
+
+    public InputRecorder(IInputSource inner) { _inner = inner; }
+
+    public string Text => _text.ToString();
+
+    public void Collect(InputFeed feed)
+    {
+        int mark = feed.EventCount;
+        _inner.Collect(feed);
+        var d = feed.Display;
+        if (d != null && (d.Width, d.Height, d.Dpi) != _screen)
+        {
+            _screen = (d.Width, d.Height, d.Dpi);
+            _text.Append(string.Format(CultureInfo.InvariantCulture, "{0} screen {1} {2} {3}\n", _frame, d.Width, d.Height, d.Dpi));
+        }
+        for (int i = mark; i < feed.EventCount; i++) _text.Append(ScriptedInput.Format(_frame, feed.EventAt(i))).Append('\n');
+        _frame++;
+    }
+}
