@@ -1,0 +1,61 @@
+using Chunkfall.Engine.Rendering.Raster;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Chunkfall.Engine.Rendering;
+
+/// <summary>GPU copies of atlas pages, uploaded on first use and shared by every render world that has the page.</summary>
+public sealed class TextureStore : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<AtlasPage, Texture2D> _byPage = new(ReferenceEqualityComparer.Instance);
+    private RenderWorld? _world;
+    private Texture2D?[] _byIndex = Array.Empty<Texture2D?>();
+
+    public TextureStore(GraphicsDevice device)
+    {
+        _device = device;
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new byte[] { 255, 255, 255, 255 });
+    }
+
+    /// <summary>A 1×1 white texture for untextured shapes.</summary>
+    public Texture2D White { get; }
+
+    public int Count => _byPage.Count;
+
+    /// <summary>The texture of page <paramref name="index"/> of a render world.</summary>
+    public Texture2D? Get(RenderWorld world, int index)
+    {
+        if (!ReferenceEquals(world, _world) || _byIndex.Length != world.Pages.Count)
+        {
+            _world = world;
+            _byIndex = new Texture2D?[world.Pages.Count];
+        }
+        if ((uint)index >= (uint)_byIndex.Length) return null;
+        return _byIndex[index] ??= Get(world.Pages[index]);
+    }
+
+    public Texture2D Get(AtlasPage page)
+    {
+        if (_byPage.TryGetValue(page, out var t)) return t;
+        t = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        t.SetData(page.Pixels);
+        _byPage[page] = t;
+        return t;
+    }
+
+    /// <summary>Frees every uploaded page (between unrelated scenes in tests).</summary>
+    public void Clear()
+    {
+        foreach (var t in _byPage.Values) t.Dispose();
+        _byPage.Clear();
+        _world = null;
+        _byIndex = Array.Empty<Texture2D?>();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        White.Dispose();
+    }
+}
