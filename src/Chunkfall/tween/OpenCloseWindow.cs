@@ -1,5 +1,6 @@
 using System.Collections;
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.UI;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tween;
@@ -13,16 +14,17 @@ public class OpenCloseWindow : Behaviour
     private const float scaleDuration = 0.25f;
 
     /// <summary>The window's own rectangle, found on first use.</summary>
-    [NonSerializedState] public Transform? rectTransform;
+    [NonSerializedState] public RectTransform? rectTransform;
     /// <summary>The window's vertical scale when first used: its open size.</summary>
     [NonSerializedState] public float originalScale;
 
+    private bool used;
     private Routine? scaling, tween;
 
     public void scaleUp()
     {
         firstUse();
-        rectTransform!.LocalScale = Vector3.Zero;
+        Transform.LocalScale = Vector3.Zero;
         GameObject.SetActive(true);
         run(originalScale);
     }
@@ -35,16 +37,18 @@ public class OpenCloseWindow : Behaviour
 
     public IEnumerator scale(float scale)
     {
-        tween = StartRoutine(Actions.scaleToPauseProof(rectTransform!, scale, scaleDuration));
+        tween = StartRoutine(Actions.scaleToPauseProof(Transform, scale, scaleDuration));
         yield return tween;
         if (scale == 0f) GameObject.SetActive(false);
     }
 
     private void firstUse()
     {
-        if (rectTransform != null) return;
-        rectTransform = Transform;
-        originalScale = rectTransform.LocalScale.Y;
+        if (used) return;
+        used = true;
+        // The window scales its own transform: its rectangle on a canvas, a plain transform elsewhere.
+        rectTransform = Transform as RectTransform;
+        originalScale = Transform.LocalScale.Y;
     }
 
     private void run(float target)

@@ -1,3 +1,5 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.UI;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
@@ -8,10 +10,12 @@ public class OpenCloseWindowTests
     // 0.0625 s frames: the 0.25 s animation takes exactly four.
     const float Frame = 0.0625f;
 
-    static (TweenWorld w, OpenCloseWindow window) Setup(float scale, bool active)
+    static (TweenWorld w, OpenCloseWindow window) Setup(float scale, bool active, bool onCanvas = true)
     {
         var w = new TweenWorld();
-        var o = TweenWorld.Node("window");
+        var o = onCanvas
+            ? UiObjects.Create("window", UiObjects.CreateCanvas("Canvas", new Vector2(800, 600)).Transform)
+            : TweenWorld.Node("window");
         o.Transform.LocalScale = new Vector3(scale);
         var window = o.AddComponent<OpenCloseWindow>();
         o.SetActive(active);
@@ -19,16 +23,18 @@ public class OpenCloseWindowTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)] // paused: real time drives it
-    public void Opening_grows_from_nothing_to_the_open_size_in_a_quarter_second_of_real_time(float timeScale)
+    [InlineData(1f, true)]
+    [InlineData(0f, true)] // paused: real time drives it
+    [InlineData(0f, false)] // a window off any canvas scales its plain transform
+    public void Opening_grows_from_nothing_to_the_open_size_in_a_quarter_second_of_real_time(float timeScale, bool onCanvas)
     {
-        var (w, window) = Setup(0.8f, active: false);
+        var (w, window) = Setup(0.8f, active: false, onCanvas);
         w.rt.Time.TimeScale = timeScale;
         w.host.pending = OpenNow(window);
         w.rt.Step(Frame);
         Assert.True(window.GameObject.ActiveSelf);
         Assert.Equal(0.8f, window.originalScale);
+        Assert.Same(onCanvas ? window.Transform : null, window.rectTransform);
         // Opened in a frame's per-frame step: the first step moves by that frame (nothing while paused).
         float first = timeScale == 0f ? 0f : 0.2f;
         Assert.Equal(first, window.Transform.LocalScale.Y, 5);

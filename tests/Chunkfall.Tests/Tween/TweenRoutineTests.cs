@@ -1,6 +1,7 @@
 using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 using static Chunkfall.Tween.Actions;
@@ -352,10 +353,17 @@ public class TweenRoutineTests
 
     // ------------------------------------------------------------------ steady state
 
-    public static TheoryData<string> Factories => new() { "scaleTo", "scaleToPauseProof", "rotateBy", "moveTo", "moveToLocal", "moveQuadratic", "moveCubic", "soundFade" };
+    public static TheoryData<string> Factories => new()
+    {
+        "scaleTo", "scaleToPauseProof", "rotateBy", "moveTo", "moveToLocal", "moveQuadratic", "moveCubic", "soundFade",
+        "alphaTo", "colorTo", "resizeTo",
+    };
 
     static IEnumerator Make(string name, Transform node, AudioSource source) => name switch
     {
+        "alphaTo" => alphaTo(node, 0f, 1e6f),
+        "colorTo" => colorTo(node, ColorF.Black, 1e6f),
+        "resizeTo" => resizeTo(node.GameObject.GetComponent<SpriteRenderer>()!, 5f, 5f, 1e6f),
         "scaleTo" => scaleTo(node, 2f, 1e6f),
         "scaleToPauseProof" => scaleToPauseProof(node, 2f, 1e6f),
         "rotateBy" => rotateBy(node, 90f, 1e6f),
@@ -373,6 +381,7 @@ public class TweenRoutineTests
     {
         var w = new TweenWorld();
         var node = TweenWorld.Node().Transform;
+        node.GameObject.AddComponent<SpriteRenderer>();
         var source = TweenWorld.Node("speaker").AddComponent<AudioSource>();
         var tween = Make(factory, node, source);
         Assert.True(tween.MoveNext()); // the first step captures the start
