@@ -2,6 +2,7 @@ using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Scenes;
 using Chunkfall.Engine.Storage;
+using Chunkfall.Content.Sound;
 using Chunkfall.Progress;
 
 namespace Chunkfall;
@@ -31,10 +32,15 @@ public static class GameSetup
         SaveSystem.configure(files, new NoCloudSave());
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
+        SoundKit.ConfigureMixer(audio.Mixer);
         rt.AddSystem(audio);
         rt.Services.Set(audio);
+        // The menu music is needed at once; the rest of the kit is synthesised in the background.
+        var sounds = SoundKit.Start("mainMenuMusic");
+        rt.Services.Set(sounds);
 
         var catalog = new SceneCatalog(rt, options.ContentRoot ?? DefaultContentRoot, typeof(GameSetup).Assembly);
+        catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
         catalog.RegisterAll();
         rt.Services.Set(catalog);
         return rt;
