@@ -38,7 +38,8 @@ public sealed class ScrollContent : Component, IPointerDownHandler, IBeginDragHa
     public void OnBeginDrag(PointerEventData e)
     {
         if (!Content.Exists() || _dragging) return;
-        if (!PointerInParent(e.Position, out _startPointer)) return;
+        // From where the finger went down: the content catches up with the part of the drag below the threshold.
+        if (!PointerInParent(e.PressPosition, out _startPointer)) return;
         _dragging = true;
         _pointerId = e.PointerId;
         _velocity = Vector2.Zero;

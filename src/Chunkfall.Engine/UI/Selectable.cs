@@ -66,7 +66,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         set { if (_interactable == value) return; _interactable = value; if (!value) _pointerDown = false; Evaluate(false); }
     }
 
-    public Transition Transition { get => _transition; set { _transition = value; Evaluate(true); } }
+    public Transition Transition { get => _transition; set { _transition = value; Evaluate(true, force: true); } }
 
     /// <summary>The state tints; setting them fades to the current state's new tint (a tween of the normal tint moves with it).</summary>
     public ColorBlock Colors { get => _colors; set { _colors = value; Evaluate(false, force: true); } }

@@ -1,0 +1,259 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.UI;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Engine.Tests.UI;
+
+/// <summary>Counts the pointer events an element gets.</summary>
+public sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
+{
+    public readonly List<string> Events = new();
+    public readonly List<Vector2> DragPositions = new();
+    public void OnPointerDown(PointerEventData e) => Events.Add($"down {e.PointerId}");
+    public void OnPointerUp(PointerEventData e) => Events.Add($"up {e.PointerId}");
+    public void OnPointerClick(PointerEventData e) => Events.Add($"click {e.PointerId}");
+    public void OnBeginDrag(PointerEventData e) => Events.Add($"begin {e.PointerId}");
+    public void OnDrag(PointerEventData e) { Events.Add($"drag {e.PointerId}"); DragPositions.Add(e.Position); }
+    public void OnEndDrag(PointerEventData e) => Events.Add($"end {e.PointerId}");
+}
+
+/// <summary>A game script bound to buttons by name in scene data.</summary>
+public sealed class MapScript : Behaviour
+{
+    public readonly List<string> Calls = new();
+    public void OnClicked(Button b) => Calls.Add("clicked " + b.Name);
+    public void enableArrowLeft(bool on) => Calls.Add("left " + on);
+    public void setVolume(float v) => Calls.Add($"volume {v:0.##}");
+}
+
+public class EventTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    [Fact]
+    public void A_tap_clicks_the_button_with_itself_and_a_non_interactable_or_disabled_one_ignores_it()
+    {
+        var ui = new UiWorld();
+        var button = ui.Widget<Button>("Play", null, Vector2.Zero, new Vector2(200, 80));
+        var clicks = new List<Button>();
+        button.OnClick.AddListener(clicks.Add);
+
+        ui.Tap(Centre);
+        Assert.Equal(new[] { button }, clicks);
+
+        button.Interactable = false;
+        ui.Tap(Centre);
+        Assert.Single(clicks);
+
+        button.Interactable = true;
+        button.Enabled = false;
+        ui.Tap(Centre);
+        Assert.Single(clicks);
+
+        button.Enabled = true;
+        button.GameObject.SetActive(false);
+        ui.Tap(Centre);
+        Assert.Single(clicks);
+
+        button.GameObject.SetActive(true);
+        ui.Tap(Centre);
+        Assert.Equal(2, clicks.Count);
+
+        // down on the button, up outside it: no click
+        ui.Es.PointerDown(0, Centre);
+        ui.Es.PointerUp(0, new Vector2(10, 10));
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
+    public void An_overlay_blocks_the_button_under_it_until_it_stops_taking_hits()
+    {
+        var ui = new UiWorld();
+        var button = ui.Widget<Button>("Level", null, Vector2.Zero, new Vector2(200, 80));
+        int clicks = 0;
+        button.OnClick.AddListener(_ => clicks++);
+        // drawn after the button (later sibling): on top; it has no handlers of its own
+        var overlay = ui.Box("Overlay", null, Vector2.Zero, new Vector2(1280, 720));
+        overlay.Color = ColorF.Clear;
+
+        ui.Tap(Centre);
+        Assert.Equal(0, clicks);
+
+        overlay.RaycastTarget = false;
+        ui.Tap(Centre);
+        Assert.Equal(1, clicks);
+
+        overlay.RaycastTarget = true;
+        overlay.GameObject.SetActive(false);
+        ui.Tap(Centre);
+        Assert.Equal(2, clicks);
+
+        // a canvas with a higher sorting order is on top of everything of a lower one
+        overlay.GameObject.SetActive(true);
+        overlay.RaycastTarget = false;
+        var top = UiObjects.CreateCanvas("Popup", new Vector2(1280, 720), 0, sortingOrder: 10);
+        var blocker = UiObjects.Create("Blocker", top.Transform).AddComponent<Image>();
+        blocker.RectTransform.SizeDelta = new Vector2(400, 400);
+        top.Transform.SetSiblingIndex(0); // hierarchy order does not matter across canvases
+        ui.Tap(Centre);
+        Assert.Equal(2, clicks);
+        top.SortingOrder = -1;
+        ui.Tap(Centre);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void Drag_and_up_stay_with_the_element_that_got_the_down()
+    {
+        var ui = new UiWorld();
+        var left = ui.Box("Left", null, new Vector2(-300, 0), new Vector2(200, 200)).GameObject.AddComponent<PointerLog>();
+        var right = ui.Box("Right", null, new Vector2(300, 0), new Vector2(200, 200)).GameObject.AddComponent<PointerLog>();
+        var pLeft = UiWorld.CentreOf(left);
+        var pRight = UiWorld.CentreOf(right);
+
+        ui.Es.PointerDown(3, pLeft);
+        ui.Es.PointerMove(3, pLeft + new Vector2(4, 0));      // under the threshold: no drag yet
+        ui.Es.PointerMove(3, pLeft + new Vector2(40, 0));     // begins
+        ui.Es.PointerMove(3, pRight);                         // far outside, over the other element
+        ui.Es.PointerUp(3, pRight);
+
+        Assert.Equal(new[] { "down 3", "begin 3", "drag 3", "drag 3", "up 3", "end 3" }, left.Events);
+        Assert.Equal(pRight, left.DragPositions[^1]);
+        Assert.Empty(right.Events);
+
+        // two fingers at once keep their own elements
+        left.Events.Clear();
+        ui.Es.PointerDown(0, pLeft);
+        ui.Es.PointerDown(1, pRight);
+        ui.Es.PointerMove(0, pRight + new Vector2(0, 50));
+        ui.Es.PointerMove(1, pLeft + new Vector2(0, 50));
+        ui.Es.PointerUp(1, pLeft);
+        ui.Es.PointerUp(0, pLeft);
+        Assert.Equal(new[] { "down 0", "begin 0", "drag 0", "up 0", "click 0", "end 0" }, left.Events);
+        Assert.Equal(new[] { "down 1", "begin 1", "drag 1", "up 1", "end 1" }, right.Events);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_list_from_a_button_releases_the_button_without_a_click()
+    {
+        var ui = new UiWorld();
+        var view = ui.Box("View", null, Vector2.Zero, new Vector2(400, 600));
+        var scroll = view.GameObject.AddComponent<ScrollContent>();
+        var content = ui.Rect("Content", view.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 2000));
+        scroll.Content = content;
+        var button = ui.Widget<Button>("Node", content, Vector2.Zero, new Vector2(100, 100));
+        var events = new List<string>();
+        button.OnClick.AddListener(_ => events.Add("click"));
+        button.Pressed.AddListener(_ => events.Add("press"));
+        button.Released.AddListener(_ => events.Add("release"));
+
+        ui.Es.PointerDown(0, Centre);
+        ui.Es.PointerMove(0, Centre + new Vector2(0, -30));
+        ui.Es.PointerMove(0, Centre + new Vector2(0, -80));
+        ui.Es.PointerUp(0, Centre + new Vector2(0, -80));
+        Assert.Equal(new[] { "press", "release" }, events);
+        Assert.Equal(-80f, content.LocalPosition.Y, 3);
+
+        // a tap that stays put still clicks
+        events.Clear();
+        var at = UiWorld.CentreOf(button);
+        ui.Es.PointerDown(0, at);
+        ui.Es.PointerMove(0, at + new Vector2(3, 3));
+        ui.Es.PointerUp(0, at + new Vector2(3, 3));
+        Assert.Equal(new[] { "press", "release", "click" }, events);
+    }
+
+    [Fact]
+    public void Hit_test_reports_every_element_under_the_point_top_most_first_with_its_layer()
+    {
+        var ui = new UiWorld();
+        var panel = ui.Box("Panel", null, Vector2.Zero, new Vector2(600, 400));
+        var icon = ui.Box("Icon", panel.Transform, Vector2.Zero, new Vector2(100, 100));
+        var world = UiObjects.Create("Marker", ui.Root);
+        world.Layer = 0;
+        world.AddComponent<Image>();
+        var label = UiObjects.Create("Label", icon.Transform).AddComponent<Text>(); // not a raycast target
+
+        var hits = ui.Es.RaycastAll(Centre);
+        Assert.Equal(new[] { "Marker", "Icon", "Panel" }, hits.Select(h => h.GameObject!.Name));
+        Assert.Equal(new[] { 0, 5, 5 }, hits.Select(h => h.Layer));
+        Assert.Same(icon, hits[1].Graphic);
+        Assert.DoesNotContain(hits, h => h.Graphic == label);
+
+        Assert.Empty(ui.Es.RaycastAll(new Vector2(5, 5)));
+        Assert.Equal(new[] { "Panel" }, ui.Es.RaycastAll(Centre + new Vector2(250, 0)).Select(h => h.GameObject!.Name));
+
+        // the current pointer position follows the most recent pointer
+        ui.Es.PointerDown(0, new Vector2(5, 5));
+        Assert.False(ui.Es.IsPointerOverUI());
+        ui.Es.PointerMove(0, Centre + new Vector2(250, 0));
+        Assert.True(ui.Es.IsPointerOverUI());
+        ui.Es.Hover(new Vector2(1, 1));
+        Assert.False(ui.Es.IsPointerOverUI());
+        panel.GameObject.Layer = 0;
+        Assert.False(ui.Es.IsPointOverLayer(Centre + new Vector2(250, 0)));
+        Assert.True(ui.Es.IsPointOverLayer(Centre + new Vector2(250, 0), layer: 0));
+    }
+
+    [Fact]
+    public void Press_release_and_bound_calls_by_name()
+    {
+        var ui = new UiWorld();
+        var script = new GameObject("Map").AddComponent<MapScript>();
+        var arrow = ui.Widget<Button>("Left", null, Vector2.Zero, new Vector2(100, 100));
+        arrow.Pressed.Calls.Add(new UiCall { Target = script, Method = "enableArrowLeft", Bool = true });
+        arrow.Released.Calls.Add(new UiCall { Target = script, Method = "enableArrowLeft", Bool = false });
+        arrow.OnClick.Calls.Add(new UiCall { Target = script, Method = "OnClicked" });
+
+        ui.Es.PointerDown(0, Centre);
+        Assert.Equal(new[] { "left True" }, script.Calls);
+        ui.Es.PointerMove(0, new Vector2(10, 10)); // slides off the button: still held
+        Assert.Single(script.Calls);
+        ui.Es.PointerUp(0, new Vector2(10, 10));
+        Assert.Equal(new[] { "left True", "left False" }, script.Calls);
+
+        ui.Tap(Centre);
+        Assert.Equal(new[] { "left True", "left False", "left True", "left False", "clicked Left" }, script.Calls);
+
+        // a copy keeps the bound calls (pointing at the same script) but not the listeners added by code
+        int codeClicks = 0;
+        arrow.OnClick.AddListener(_ => codeClicks++);
+        var copy = GameObject.Instantiate(arrow);
+        Assert.Single(copy.OnClick.Calls);
+        Assert.NotSame(arrow.OnClick, copy.OnClick);
+        Assert.Equal(0, copy.OnClick.ListenerCount);
+        Assert.Same(script, copy.OnClick.Calls[0].Target);
+
+        // held when it is hidden: the release still arrives
+        script.Calls.Clear();
+        ui.Es.PointerDown(0, Centre);
+        copy.GameObject.SetActive(false);
+        arrow.GameObject.SetActive(false);
+        Assert.Equal(new[] { "left True", "left False" }, script.Calls);
+        ui.Es.PointerUp(0, Centre);
+        Assert.Equal(2, script.Calls.Count);
+    }
+
+    [Fact]
+    public void A_tapped_button_stays_selected_until_something_else_is_tapped()
+    {
+        var ui = new UiWorld();
+        var a = ui.Widget<Button>("A", null, new Vector2(-200, 0), new Vector2(100, 100));
+        var b = ui.Widget<Button>("B", null, new Vector2(200, 0), new Vector2(100, 100));
+        ui.Tap(UiWorld.CentreOf(a));
+        Assert.Same(a.GameObject, ui.Es.CurrentSelected);
+        Assert.Equal(SelectionState.Selected, a.CurrentState);
+        a.Interactable = false;
+        Assert.Equal(SelectionState.Disabled, a.CurrentState);
+        a.Interactable = true;
+        Assert.Equal(SelectionState.Selected, a.CurrentState);
+
+        ui.Tap(UiWorld.CentreOf(b));
+        Assert.Same(b.GameObject, ui.Es.CurrentSelected);
+        Assert.Equal(SelectionState.Normal, a.CurrentState);
+
+        ui.Tap(new Vector2(5, 5)); // empty space
+        Assert.Null(ui.Es.CurrentSelected);
+        Assert.Equal(SelectionState.Normal, b.CurrentState);
+    }
+}
