@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using System.Runtime.CompilerServices;
 
 namespace Chunkfall.Engine.Rendering.Raster;
 
@@ -16,6 +17,7 @@ public sealed class AtlasPage
     }
 
     /// <summary>The page as straight-alpha RGBA (what image files store).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToStraightAlpha()
     {
         var s = new byte[Pixels.Length];
@@ -144,6 +146,7 @@ public sealed class AtlasBuilder
 
     /// <summary>Copies the used part of the image to (x, y) as premultiplied bytes, then repeats its edge
     /// pixels into the padding around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blit(PixelBuffer img, PixelRect src, byte[] page, int pw, int ph, int x, int y)
     {
         int pad = Padding, w = src.Width, h = src.Height;

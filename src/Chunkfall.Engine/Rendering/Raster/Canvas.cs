@@ -163,6 +163,14 @@ public sealed class Canvas
                 {
                     for (int i = 0; i < n; i++, di += 4)
                     {
+                        // Sparse masks (rows of windows, rings) are mostly empty: skip empty runs a vector at a time.
+                        if (Vector.IsHardwareAccelerated && i + Vector<float>.Count <= n && cov[mi + i] == 0f
+                            && Vector.EqualsAll(new Vector<float>(cov, mi + i), Vector<float>.Zero))
+                        {
+                            i += Vector<float>.Count - 1;
+                            di += (Vector<float>.Count - 1) * 4;
+                            continue;
+                        }
                         float c = cov[mi + i] * opacity;
                         if (c <= 0f) continue;
                         float k = 1f - f.A * c;
@@ -174,6 +182,13 @@ public sealed class Canvas
                 {
                     for (int i = 0; i < n; i++, di += 4)
                     {
+                        if (Vector.IsHardwareAccelerated && i + Vector<float>.Count <= n && cov[mi + i] == 0f
+                            && Vector.EqualsAll(new Vector<float>(cov, mi + i), Vector<float>.Zero))
+                        {
+                            i += Vector<float>.Count - 1;
+                            di += (Vector<float>.Count - 1) * 4;
+                            continue;
+                        }
                         float c = cov[mi + i] * opacity;
                         if (cv != null) c *= cv[ci + i];
                         if (c <= 0f) continue;

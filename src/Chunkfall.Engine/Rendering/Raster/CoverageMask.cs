@@ -147,6 +147,7 @@ internal static class Rasterizer
 
     // Parts of an edge left or right of the region still change the winding of the pixels beside them, so
     // they are projected onto the region's side instead of dropped.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClipXAndDraw(Vector2 a, Vector2 b, int w, int h, float[] acc, int stride)
     {
         if (a.Y == b.Y) return;

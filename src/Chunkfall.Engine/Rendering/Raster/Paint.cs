@@ -45,6 +45,7 @@ public abstract class GradientPaint : Paint
     private const int LutSize = 1024;
     private readonly float[] _lut = new float[LutSize * 4];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected GradientPaint(GradientStop[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("a gradient needs at least one stop", nameof(stops));

@@ -41,6 +41,7 @@ public sealed class PixelBuffer
         Data[i] = c.R * c.A; Data[i + 1] = c.G * c.A; Data[i + 2] = c.B * c.A; Data[i + 3] = c.A;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(ColorF c = default)
     {
         float r = c.R * c.A, g = c.G * c.A, b = c.B * c.A, a = c.A;
@@ -56,6 +57,7 @@ public sealed class PixelBuffer
     }
 
     /// <summary>Premultiplied 8-bit RGBA, the layout textures are uploaded in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8Premultiplied()
     {
         var bytes = new byte[Data.Length];
@@ -64,6 +66,7 @@ public sealed class PixelBuffer
     }
 
     /// <summary>Straight-alpha 8-bit RGBA, the layout PNG files store.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8Straight()
     {
         var bytes = new byte[Data.Length];
@@ -81,6 +84,7 @@ public sealed class PixelBuffer
     internal static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 
     /// <summary>Smallest rectangle holding every pixel with alpha above <paramref name="threshold"/>; null if none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelRect? OpaqueBounds(float threshold = 1f / 512f)
     {
         int minX = Width, minY = Height, maxX = -1, maxY = -1;
@@ -108,6 +112,7 @@ public sealed class PixelBuffer
     }
 
     /// <summary>Draws another image with its top-left at (x, y), source-over, scaled by <paramref name="opacity"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawImage(PixelBuffer src, int x, int y, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y);

@@ -22,13 +22,13 @@ internal static class BackdropRecipes
         sheet.AddCentered("sky_gradient", () => Sky(), trim: false);
 
         var far = Palette.CityFar.Mix(Palette.SkyHorizon, 0.25f);
-        var mid = Palette.CityMid;
-        var near = Palette.CityNear;
+        var mid = Palette.CityMid.Mix(Palette.SkyHorizon, 0.15f);
+        var near = Palette.CityNear.Mix(Palette.SkyHorizon, 0.1f);
         Layer[] layers =
         [
             new("city_far", 320, far, null, 0, far.Tint(0.3f), 0.4f, 0f, 44, 92, 110, 290, 0, 3, 0.1f),
             new("city_mid", 400, mid, mid.Shade(0.3f), 2f, mid.Tint(0.3f), 0.55f, 0.08f, 56, 110, 150, 350, 1, 7, 0.18f),
-            new("city_near", 480, near, Palette.Navy.Mix(near, 0.5f), 2.5f, near.Tint(0.3f), 0.7f, 0.25f, 80, 150, 200, 420, 2, 11, 0.28f),
+            new("city_near", 480, near, near.Shade(0.42f), 2.5f, near.Tint(0.28f), 0.6f, 0.22f, 80, 150, 200, 420, 2, 11, 0.28f),
         ];
         foreach (var l in layers)
             sheet.Add(l.Name, () => City(l), new Vector2(LayerWidth / 2f, l.Height), trim: false);
@@ -48,10 +48,12 @@ internal static class BackdropRecipes
         return c.Target;
     }
 
+    private const int Strips = 4;
+
+    /// <summary>A layer is wide, so it is drawn as vertical strips in parallel, each strip drawing whatever
+    /// overlaps it; nothing in a layer is blurred, so each pixel comes out as if drawn in one piece.</summary>
     private static PixelBuffer City(Layer l)
     {
-        var t = new Toon(LayerWidth, l.Height);
-        var c = t.Canvas;
         int i = 0;
         var buildings = new List<(float X, float W, float H, int Seed)>();
         for (float x = -30; x < LayerWidth - 10; i++)
@@ -61,21 +63,35 @@ internal static class BackdropRecipes
             buildings.Add((x, w, h, l.Seed * 1000 + i));
             x += w * (0.7f + EffectRecipes.Noise(l.Seed, i + 900) * 0.35f);
         }
-        // Alternate tall and short so neighbours overlap readably; draw short ones in front.
-        foreach (var b in buildings.OrderByDescending(b => b.H))
-            foreach (float shift in new[] { -LayerWidth, 0f, LayerWidth })
-            {
-                if (b.X + shift > LayerWidth + 40 || b.X + b.W + shift < -40) continue;
-                using (c.Push())
+        // Tall ones first so the shorter ones stand in front of them.
+        var order = buildings.OrderByDescending(b => b.H).ToArray();
+        const int stripW = LayerWidth / Strips;
+        var strips = new PixelBuffer[Strips];
+        Parallel.For(0, Strips, s =>
+        {
+            var t = new Toon(stripW, l.Height);
+            var c = t.Canvas;
+            c.Translate(-s * stripW, 0);
+            float left = s * stripW - 48, right = (s + 1) * stripW + 48;
+            foreach (var b in order)
+                foreach (float shift in new[] { -LayerWidth, 0f, LayerWidth })
                 {
-                    c.Translate(shift, 0);
-                    Building(t, l, b.X, b.W, b.H, b.Seed);
+                    // Roof details stick out up to ~40 px beyond a building's sides.
+                    if (b.X + shift > right || b.X + b.W + shift < left) continue;
+                    using (c.Push())
+                    {
+                        c.Translate(shift, 0);
+                        Building(t, l, b.X, b.W, b.H, b.Seed);
+                    }
                 }
-            }
-        // A continuous base so the layer never shows sky at its bottom.
-        c.Fill(VectorPath.Rect(0, l.Height - 24, LayerWidth, 24), l.Color.Shade(0.08f));
-        if (l.Detail >= 2) Trees(t, l);
-        return t.Image;
+            // A continuous base so the layer never shows sky at its bottom.
+            c.Fill(VectorPath.Rect(0, l.Height - 24, LayerWidth, 24), l.Color.Shade(0.08f));
+            if (l.Detail >= 2) Trees(t, l, left, right);
+            strips[s] = t.Image;
+        });
+        var image = new PixelBuffer(LayerWidth, l.Height);
+        for (int s = 0; s < Strips; s++) image.DrawImage(strips[s], s * stripW, 0);
+        return image;
     }
 
     private static void Building(Toon t, Layer l, float x, float w, float h, int seed)
@@ -125,16 +141,21 @@ internal static class BackdropRecipes
         float gx = ww * 0.9f, gy = wh * 0.7f;
         int cols = Math.Max(1, (int)((w - 12) / (ww + gx)));
         float startX = x + (w - (cols * ww + (cols - 1) * gx)) / 2f;
+        // All windows of one kind go into one path: one pass over the building instead of one per window.
+        var lit = new VectorPath();
+        var dim = new VectorPath();
+        var pale = new VectorPath();
         int row = 0;
         for (float y = y0; y + wh < y1; y += wh + gy, row++)
             for (int col = 0; col < cols; col++)
             {
                 float n = EffectRecipes.Noise(seed + row * 31, col);
-                bool lit = n < l.LitShare;
-                var rect = VectorPath.RoundedRect(startX + col * (ww + gx), y, ww, wh, l.Detail == 0 ? 1f : 2.5f);
-                if (lit) c.Fill(rect, Palette.WindowLight.Mix(hue, 0.25f), 0.9f);
-                else c.Fill(rect, l.Window, l.WindowAlpha * (0.6f + 0.4f * n));
+                var target = n < l.LitShare ? lit : n < 0.6f ? dim : pale;
+                target.AddRoundedRect(startX + col * (ww + gx), y, ww, wh, l.Detail == 0 ? 1f : 2.5f);
             }
+        c.Fill(dim, l.Window, l.WindowAlpha * 0.7f);
+        c.Fill(pale, l.Window, l.WindowAlpha);
+        c.Fill(lit, Palette.WindowLight.Mix(hue, 0.25f), 0.9f);
     }
 
     private static void RoofDetail(Toon t, Layer l, float x, float w, float top, int roof, ColorF hue, int seed)
@@ -169,7 +190,7 @@ internal static class BackdropRecipes
         }
     }
 
-    private static void Trees(Toon t, Layer l)
+    private static void Trees(Toon t, Layer l, float left, float right)
     {
         var c = t.Canvas;
         var leaf = Palette.Leaf.Mix(l.Color, 0.55f);
@@ -180,7 +201,7 @@ internal static class BackdropRecipes
             float r = 22f + EffectRecipes.Noise(l.Seed + 78, i) * 12f;
             foreach (float shift in new[] { -LayerWidth, 0f, LayerWidth })
             {
-                if (x + shift + r * 2 < 0 || x + shift - r * 2 > LayerWidth) continue;
+                if (x + shift + r * 2 < left || x + shift - r * 2 > right) continue;
                 float cx = x + shift, cy = l.Height - r * 0.7f;
                 c.Stroke(VectorPath.Line(new Vector2(cx, l.Height), new Vector2(cx, cy)), 6f, line);
                 var crown = new VectorPath().AddCircle(cx, cy - r * 0.4f, r).AddCircle(cx - r * 0.7f, cy, r * 0.7f).AddCircle(cx + r * 0.7f, cy, r * 0.7f);

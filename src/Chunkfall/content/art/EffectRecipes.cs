@@ -21,6 +21,8 @@ internal static class EffectRecipes
         sheet.AddCentered("sparkle_small", () => Sparkle(32, 11f), trim: false);
         sheet.AddCentered("contact_star", () => ContactStar(), trim: false);
         sheet.AddCentered("shadow", () => Shadow(), trim: false);
+        sheet.AddCentered("fx_shield_bubble", ShieldBubble, trim: false);
+        sheet.AddCentered("fx_rewind_portal", RewindPortal, trim: false);
     }
 
     /// <summary>Repeatable noise in [0, 1) from a seed and an index.</summary>
@@ -69,6 +71,13 @@ internal static class EffectRecipes
                 float r = smoke[frame] * (0.34f + Noise(frame, i) * 0.12f) * (frame == 7 ? 0.8f : 1f);
                 var at = mid + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d * 0.8f - rise);
                 layer.Part(Cluster(at, r, 5, frame * 10 + i, 0.4f), SmokeColor.Mix(Palette.White, frame * 0.04f),
+                    new PartStyle { LineColor = SmokeLine, HighlightAt = new(0.3f, 0.22f), HighlightSize = new(0.16f, 0.08f), HighlightOpacity = 0.5f });
+            }
+            if (frame >= 5)
+            {
+                // Once the fire is gone the smoke closes over the middle.
+                var centre = mid + new Vector2(0, -rise - smoke[frame] * 0.1f);
+                layer.Part(Cluster(centre, smoke[frame] * 0.55f, 6, frame * 10 + 9, 0.4f), SmokeColor.Mix(Palette.White, frame * 0.05f),
                     new PartStyle { LineColor = SmokeLine, HighlightAt = new(0.3f, 0.22f), HighlightSize = new(0.16f, 0.08f), HighlightOpacity = 0.5f });
             }
             t.Image.DrawImage(layer.Image, 0, 0, smokeAlpha[frame]);
@@ -137,6 +146,47 @@ internal static class EffectRecipes
         }
         t.Part(VectorPath.RoundedPolygon(2.5f, outer.ToArray()), Palette.Gold.Tint(0.2f), new PartStyle { Highlight = false, ShadeDepth = 0.12f });
         c.Fill(VectorPath.Star(n / 2f, n / 2f, 26f, 11f, 8, 0, 2f), Palette.White);
+        return t.Image;
+    }
+
+    /// <summary>The shield around the hero: a see-through cyan bubble with a bright rim and a glint.</summary>
+    private static PixelBuffer ShieldBubble()
+    {
+        const int n = 200;
+        var t = new Toon(n, n);
+        var c = t.Canvas;
+        var m = n / 2f;
+        var bubble = VectorPath.Circle(m, m, 84);
+        t.Glow(new VectorPath().AddCircle(m, m, 90).AddCircle(m, m, 78, hole: true), Palette.NeonCyan, 5f, 0.45f);
+        c.Fill(bubble, new RadialGradient(new Vector2(m, m), 84,
+            new GradientStop(0f, Palette.NeonCyan.WithAlpha(0.05f)), new GradientStop(0.75f, Palette.NeonCyan.WithAlpha(0.18f)),
+            new GradientStop(1f, Palette.NeonCyan.WithAlpha(0.55f))));
+        c.Stroke(bubble, 5f, Palette.NeonCyan.Tint(0.4f), 0.9f);
+        c.Stroke(VectorPath.Circle(m, m, 84), 2f, Palette.White, 0.8f);
+        c.Stroke(new VectorPath().ArcTo(new Vector2(m, m), 68, MathF.PI * 1.1f, MathF.PI * 1.45f), 9f, Palette.White, 0.75f);
+        c.Fill(VectorPath.Circle(m + 44, m - 50, 6), Palette.White, 0.8f);
+        return t.Image;
+    }
+
+    /// <summary>The rewind portal: a glowing violet ring with a dark swirl inside.</summary>
+    private static PixelBuffer RewindPortal()
+    {
+        const int n = 224;
+        var t = new Toon(n, n);
+        var c = t.Canvas;
+        var m = n / 2f;
+        var violet = Palette.DeepViolet.Mix(Palette.Magenta, 0.35f);
+        t.Glow(VectorPath.Circle(m, m, 92), Palette.Magenta, 10f, 0.5f);
+        c.Fill(VectorPath.Circle(m, m, 90), new RadialGradient(new Vector2(m, m), 90,
+            new GradientStop(0f, Palette.DeepViolet.Shade(0.3f)), new GradientStop(0.8f, violet), new GradientStop(1f, Palette.Magenta)));
+        for (int k = 0; k < 3; k++)
+        {
+            float a0 = k * MathF.Tau / 3f;
+            c.Stroke(new VectorPath().ArcTo(new Vector2(m, m), 58 - k * 4, a0, a0 + 2.2f), 6f, Palette.Magenta.Tint(0.3f), 0.6f);
+            c.Stroke(new VectorPath().ArcTo(new Vector2(m, m), 32, a0 + 1f, a0 + 2.6f), 4f, Palette.NeonCyan, 0.5f);
+        }
+        var ring = new VectorPath().AddCircle(m, m, 96).AddCircle(m, m, 84, hole: true);
+        t.Part(ring, Palette.Magenta, new PartStyle { HighlightAt = new(0.22f, 0.12f), HighlightSize = new(0.12f, 0.05f), ShadeDepth = 0.08f });
         return t.Image;
     }
 

@@ -110,7 +110,7 @@ internal static class HeroRecipe
         {
             SquashX = 0.9f, SquashY = 1.12f, Lean = 4f,
             FrontLeg = new(38, 85), BackLeg = new(-12, 30),
-            FrontArm = new(85, 85), BackArm = new(-120, -20),
+            FrontArm = new(-38, -30), BackArm = new(-62, -20),
             ScarfAngle = 100f, ScarfWave = 1f, ScarfLength = 1.1f,
             Eyes = Eyes.Wide, Mouth = Mouth.Grin, Look = new Vector2(1.5f, -2f), HeadTilt = -6f,
         });
@@ -118,7 +118,7 @@ internal static class HeroRecipe
         {
             SquashX = 0.97f, SquashY = 1.04f, Lean = -3f,
             FrontLeg = new(22, 35), BackLeg = new(-18, 25),
-            FrontArm = new(105, 50), BackArm = new(-110, -40),
+            FrontArm = new(98, -35), BackArm = new(-98, 35),
             ScarfAngle = -70f, ScarfWave = 0.5f, ScarfLength = 1.05f,
             Eyes = Eyes.Wide, Mouth = Mouth.Oh, Brows = Brows.Raised, Look = new Vector2(1f, 2.5f),
         });
@@ -162,7 +162,35 @@ internal static class HeroRecipe
             ScarfAngle = 80f, ScarfWave = 0.6f,
             Eyes = Eyes.Happy, Mouth = Mouth.Grin,
         });
+
+        Pieces(sheet);
     }
+
+    /// <summary>What flies apart when the hero is lost: the cap, a shoe, a hand and a bit of scarf.</summary>
+    private static void Pieces(SpriteSheet sheet)
+    {
+        Piece(sheet, 0, 112, t =>
+        {
+            t.Canvas.Translate(52, 66);
+            Cap(t);
+        });
+        Piece(sheet, 1, 56, t =>
+        {
+            var c = t.Canvas;
+            c.Translate(24, 26);
+            t.Part(new VectorPath().AddRoundedRect(-6f, -4f, 19f, 11.5f, 5f, 7f, 5.5f, 5f), Palette.White, new PartStyle { Highlight = false, ShadeDepth = 0.3f });
+            c.Fill(VectorPath.RoundedRect(-6f, 4.5f, 19f, 3f, 1.5f), Palette.Red);
+        });
+        Piece(sheet, 2, 40, t => t.Part(VectorPath.Circle(20, 20, HandRadius + 1), Palette.Skin, new PartStyle { Highlight = false }));
+        Piece(sheet, 3, 64, t => Scarf(t, new Vector2(12, 30), new Pose { ScarfAngle = -10f, ScarfWave = 0.7f, ScarfLength = 0.8f }));
+    }
+
+    private static void Piece(SpriteSheet sheet, int index, int size, Action<Toon> draw) => sheet.AddCentered($"hero_piece_{index}", () =>
+    {
+        var t = new Toon(size, size);
+        draw(t);
+        return t.Image;
+    });
 
     private static void Add(SpriteSheet sheet, string name, Pose pose) => sheet.Add(name, () =>
     {

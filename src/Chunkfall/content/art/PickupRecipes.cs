@@ -126,6 +126,7 @@ internal static class PickupRecipes
             var half = new List<Vector2>(crack);
             half.Add(new Vector2(side * size, size));
             half.Add(new Vector2(side * size, -size));
+            half.Add(new Vector2(0, -size));
             var clip = VectorPath.Polygon(half.ToArray());
             using (c.Push())
             {

@@ -19,6 +19,8 @@ public static class SpriteNames
     public const string HeroWallSlide = "hero_wall_slide";
     public const string HeroHurt = "hero_hurt";
     public const string HeroPowerUp = "hero_power_up";
+    public const string HeroPiece = "hero_piece_";          // cap, shoe, hand, scarf: thrown when the hero is lost
+    public const int HeroPieces = 4;
 
     // Robot
     public const string RobotWalk = "robot_walk_";          // 4 frames
@@ -64,6 +66,8 @@ public static class SpriteNames
     public const string SparkleSmall = "sparkle_small";
     public const string ContactStar = "contact_star";
     public const string Shadow = "shadow";
+    public const string ShieldBubble = "fx_shield_bubble";
+    public const string RewindPortal = "fx_rewind_portal";
 
     // City backdrop (layers pivot on the middle of their bottom edge and tile sideways)
     public const string SkyGradient = "sky_gradient";
@@ -94,6 +98,14 @@ public static class SpriteNames
     public const string UiArrowDown = "ui_arrow_down";
     public const string UiJoystickBase = "ui_joystick_base";
     public const string UiJoystickHandle = "ui_joystick_handle";
+    public const string UiIconPlay = "ui_icon_play";
+    public const string UiIconRestart = "ui_icon_restart";
+    public const string UiIconHome = "ui_icon_home";
+    public const string UiIconClose = "ui_icon_close";
+    public const string UiIconLock = "ui_icon_lock";
+    public const string UiIconGem = "ui_icon_gem";
+    public const string UiIconSettings = "ui_icon_settings";
+    public const string UiIconVideo = "ui_icon_video";          // rewarded advert
 
     /// <summary>"prefix0" … "prefix(count-1)".</summary>
     public static string[] Frames(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
@@ -107,6 +119,7 @@ public static class SpriteNames
         all.AddRange(Frames(HeroIdle, HeroIdleFrames));
         all.AddRange(Frames(HeroRun, HeroRunFrames));
         all.AddRange([HeroJumpSquash, HeroJump, HeroFall, HeroLandSquash, HeroCrouch, HeroWallSlide, HeroHurt, HeroPowerUp]);
+        all.AddRange(Frames(HeroPiece, HeroPieces));
         all.AddRange(Frames(RobotWalk, RobotWalkFrames));
         all.AddRange(Frames(RobotTell, RobotTellFrames));
         all.Add(RobotShot);
@@ -122,13 +135,14 @@ public static class SpriteNames
         all.AddRange([GroundTile, GroundFill, Platform, PlatformMoving, TrampolineIdle]);
         all.AddRange(Frames(TrampolineBounce, TrampolineBounceFrames));
         all.AddRange(Frames(Explosion, ExplosionFrames));
-        all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow]);
+        all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow, ShieldBubble, RewindPortal]);
         all.AddRange([SkyGradient, CityFar, CityMid, CityNear]);
         all.AddRange(Frames(Cloud, Clouds));
         all.Add(UiPanel);
         foreach (var b in new[] { UiButtonGreen, UiButtonOrange, UiButtonBlue, UiRoundButton }) all.AddRange([b, b + Pressed]);
         all.AddRange([UiIconHeart, UiIconHeartEmpty, UiIconCoin, UiIconPause, UiIconShield, UiIconRewind, UiStar, UiStarEmpty,
-            UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle]);
+            UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle,
+            UiIconPlay, UiIconRestart, UiIconHome, UiIconClose, UiIconLock, UiIconGem, UiIconSettings, UiIconVideo]);
         return all.ToArray();
     }
 }

@@ -38,6 +38,15 @@ internal static class UiRecipes
         sheet.AddCentered("ui_star", () => Icon(112, t => Star(t, Palette.Gold)));
         sheet.AddCentered("ui_star_empty", () => Icon(112, t => Star(t, Palette.Navy.Mix(Palette.SteelDark, 0.5f))));
 
+        sheet.AddCentered("ui_icon_play", () => Icon(96, Play));
+        sheet.AddCentered("ui_icon_restart", () => Icon(96, Restart));
+        sheet.AddCentered("ui_icon_home", () => Icon(96, Home));
+        sheet.AddCentered("ui_icon_close", () => Icon(96, Close));
+        sheet.AddCentered("ui_icon_lock", () => Icon(96, Lock));
+        sheet.AddCentered("ui_icon_gem", () => Icon(96, Gem));
+        sheet.AddCentered("ui_icon_settings", () => Icon(96, Settings));
+        sheet.AddCentered("ui_icon_video", () => Icon(96, Video));
+
         foreach (var (dir, angle) in new[] { ("right", 0f), ("down", 90f), ("left", 180f), ("up", 270f) })
             sheet.AddCentered($"ui_arrow_{dir}", () => ArrowButton(angle), trim: false);
         sheet.AddCentered("ui_joystick_base", () => JoystickBase(), trim: false);
@@ -140,6 +149,97 @@ internal static class UiRecipes
         var bars = new VectorPath().AddRoundedRect(-24, -28, 17, 56, 7).AddRoundedRect(7, -28, 17, 56, 7);
         t.Line = 4f;
         t.Part(bars, Palette.White, new PartStyle { Shade = 0.1f, Highlight = false });
+    }
+
+    // White glyphs with a navy outline, to sit on the round buttons.
+
+    private static void Glyph(Toon t, VectorPath p)
+    {
+        t.Line = 4f;
+        t.Part(p, Palette.White, new PartStyle { Shade = 0.1f, Highlight = false });
+    }
+
+    private static void Play(Toon t) => Glyph(t, VectorPath.RoundedPolygon(6f, new Vector2(-16, -28), new Vector2(30, 0), new Vector2(-16, 28)));
+
+    private static void Restart(Toon t)
+    {
+        var c = t.Canvas;
+        var arc = new VectorPath().ArcTo(Vector2.Zero, 24f, -MathF.PI * 0.35f, MathF.PI * 1.3f);
+        c.Stroke(arc, 13f + 8f, Palette.Navy);
+        float end = -MathF.PI * 0.35f;
+        var at = new Vector2(MathF.Cos(end), MathF.Sin(end)) * 24f;
+        var dir = new Vector2(-MathF.Sin(end), MathF.Cos(end)) * -1f;
+        var side = new Vector2(-dir.Y, dir.X);
+        var head = VectorPath.RoundedPolygon(2.5f, at + dir * 15f, at + side * 15f - dir * 3f, at - side * 15f - dir * 3f);
+        t.OutlineOf(head, 4f, Palette.Navy);
+        c.Stroke(arc, 13f, Palette.White);
+        c.Fill(head, Palette.White);
+    }
+
+    private static void Home(Toon t)
+    {
+        var house = new VectorPath().AddRoundedPolygon(4f, new Vector2(0, -30), new Vector2(30, -2), new Vector2(22, -2), new Vector2(22, 26),
+            new Vector2(-22, 26), new Vector2(-22, -2), new Vector2(-30, -2));
+        house.AddRoundedRect(-7, 8, 14, 18, 4, 4, 0, 0, hole: true);
+        Glyph(t, house);
+    }
+
+    private static void Close(Toon t)
+    {
+        var c = t.Canvas;
+        var a = VectorPath.Line(new Vector2(-20, -20), new Vector2(20, 20));
+        var b = VectorPath.Line(new Vector2(20, -20), new Vector2(-20, 20));
+        c.Stroke(a, 14f + 8f, Palette.Navy); c.Stroke(b, 14f + 8f, Palette.Navy);
+        c.Stroke(a, 14f, Palette.White); c.Stroke(b, 14f, Palette.White);
+    }
+
+    private static void Lock(Toon t)
+    {
+        var c = t.Canvas;
+        var shackle = new VectorPath().ArcTo(new Vector2(0, -8), 15f, MathF.PI, MathF.Tau);
+        c.Stroke(shackle, 9f + 8f, Palette.Navy);
+        c.Stroke(shackle, 9f, Palette.Silver);
+        t.Line = 4f;
+        t.Part(VectorPath.RoundedRect(-24, -10, 48, 38, 8), Palette.Gold);
+        t.Part(new VectorPath().AddCircle(0, 5, 6).AddRect(-3, 5, 6, 12), Palette.Navy.Mix(Palette.GoldDeep, 0.3f), PartStyle.Flat with { Outline = false });
+    }
+
+    private static void Gem(Toon t)
+    {
+        var c = t.Canvas;
+        var gem = VectorPath.RoundedPolygon(3f, new Vector2(-16, -24), new Vector2(16, -24), new Vector2(32, -6), new Vector2(0, 30), new Vector2(-32, -6));
+        t.Line = 4f;
+        t.Part(gem, Palette.NeonCyan.Mix(Palette.UiBlue, 0.4f), new PartStyle { HighlightAt = new(0.3f, 0.2f), HighlightSize = new(0.12f, 0.08f) });
+        using (c.ClipTo(gem))
+        {
+            c.Fill(VectorPath.Polygon(new Vector2(-16, -24), new Vector2(16, -24), new Vector2(10, -6), new Vector2(-10, -6)), Palette.White, 0.35f);
+            c.Stroke(VectorPath.Line(new Vector2(-32, -6), new Vector2(32, -6)), 2f, Palette.Navy, 0.35f);
+            c.Stroke(VectorPath.Line(new Vector2(-10, -6), new Vector2(0, 30), new Vector2(10, -6)), 2f, Palette.Navy, 0.3f);
+        }
+    }
+
+    private static void Settings(Toon t)
+    {
+        var pts = new List<Vector2>();
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.Tau / 16f;
+            float r = (k & 1) == 0 ? 30f : 22f;
+            pts.Add(new Vector2(MathF.Cos(a - 0.15f) * r, MathF.Sin(a - 0.15f) * r));
+            pts.Add(new Vector2(MathF.Cos(a + 0.15f) * r, MathF.Sin(a + 0.15f) * r));
+        }
+        var gear = new VectorPath().AddRoundedPolygon(2f, false, pts.ToArray());
+        gear.AddCircle(0, 0, 9, hole: true);
+        Glyph(t, gear);
+    }
+
+    private static void Video(Toon t)
+    {
+        var c = t.Canvas;
+        t.Line = 4f;
+        t.Part(VectorPath.RoundedRect(-32, -22, 46, 44, 10), Palette.White, new PartStyle { Shade = 0.1f, Highlight = false });
+        t.Part(VectorPath.RoundedPolygon(4f, new Vector2(12, -4), new Vector2(32, -18), new Vector2(32, 18), new Vector2(12, 4)), Palette.White, new PartStyle { Shade = 0.1f, Highlight = false });
+        c.Fill(VectorPath.RoundedPolygon(2f, new Vector2(-16, -11), new Vector2(2, 0), new Vector2(-16, 11)), Palette.Red);
     }
 
     private static VectorPath ShieldPath(float s)
