@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Engine.UI;
@@ -65,9 +66,8 @@ public sealed class Canvas : Component
     public void Refresh(bool force = false)
     {
         if (GameObject == null || IsDestroyed) return;
-        var ui = UiSystem.Of(Runtime);
-        var screen = ui?.ScreenSize ?? new Point(UiSystem.DefaultScreenWidth, UiSystem.DefaultScreenHeight);
-        Apply(screen.X, screen.Y, force);
+        var display = Display.Of(Runtime);
+        Apply(display.Width, display.Height, force);
     }
 
     internal void Apply(int width, int height, bool force)

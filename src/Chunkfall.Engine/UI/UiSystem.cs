@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Engine.UI;
@@ -12,45 +13,43 @@ namespace Chunkfall.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
-    public const int DefaultScreenWidth = 1280, DefaultScreenHeight = 720;
-
     private readonly Runtime _runtime;
+    private readonly Display _display;
+    private readonly InputSystem _input;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _fading = new();
     private bool _canvasesDirty;
     private long _canvasSeq;
-    private Point _screen = new(DefaultScreenWidth, DefaultScreenHeight);
+    private Point _fitted;
+    private Vector2 _lastMouse = new(float.NaN);
 
     public EventSystem Events { get; }
     public FramePhase Phase => FramePhase.Input;
 
-    /// <summary>Screen size in pixels the canvases are fitted to; changing it re-fits them at once.</summary>
+    /// <summary>The screen size in pixels the canvases are fitted to: the runtime's display. Setting it sets the
+    /// display (tests, the headless runner); the canvases are re-fitted at once.</summary>
     public Point ScreenSize
     {
-        get => _screen;
-        set
-        {
-            value = new Point(Math.Max(1, value.X), Math.Max(1, value.Y));
-            if (value == _screen) return;
-            _screen = value;
-            FitCanvases();
-        }
+        get => new(_display.Width, _display.Height);
+        set => _display.Set(value.X, value.Y, _display.Dpi);
     }
 
-    /// <summary>Where the screen size comes from each frame (the display of the window backend); null keeps <see cref="ScreenSize"/>.</summary>
-    public Func<Point>? ScreenSource { get; set; }
-
-    /// <summary>Called at the start of each UI step to feed this frame's pointers into <see cref="Events"/>.</summary>
-    public Action<EventSystem>? PointerSource { get; set; }
+    /// <summary>Whether this frame's touches (and mouse hover) from the input system are fed into <see cref="Events"/>.
+    /// Tests that drive <see cref="Events"/> directly may leave it on: without input sources there are no touches.</summary>
+    public bool ReadInput { get; set; } = true;
 
     private UiSystem(Runtime runtime)
     {
         _runtime = runtime;
+        _display = Display.Of(runtime);
+        _input = InputSystem.Of(runtime);
+        _fitted = ScreenSize;
+        _display.Changed += _ => FitCanvases();
         Events = new EventSystem(this);
     }
 
-    /// <summary>Adds the UI system to the runtime (once; later calls return the same one). Install it after the
-    /// input system so it sees this frame's pointers.</summary>
+    /// <summary>Adds the UI system to the runtime (once; later calls return the same one). The input system is
+    /// added first if it is not there yet, so the UI step always follows it within the input phase.</summary>
     public static UiSystem Install(Runtime runtime)
     {
         var ui = runtime.Services.Get<UiSystem>();
@@ -59,6 +58,7 @@ public sealed class UiSystem : IFrameSystem
         runtime.Services.Set(ui);
         runtime.AddSystem(ui);
         runtime.SceneBuilt += ui.OnSceneBuilt;
+        runtime.SceneUnloading += _ => ui.Events.CancelAll();
         return ui;
     }
 
@@ -68,9 +68,31 @@ public sealed class UiSystem : IFrameSystem
 
     public void Run(Runtime runtime)
     {
-        if (ScreenSource != null) ScreenSize = ScreenSource();
-        PointerSource?.Invoke(Events);
+        if (ScreenSize != _fitted) FitCanvases();
+        if (ReadInput) FeedPointers();
         StepFades(runtime.Time.UnscaledDeltaTime);
+    }
+
+    private void FeedPointers()
+    {
+        var touches = _input.Touches;
+        bool fingerZero = false;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i];
+            if (t.FingerId == 0) fingerZero = true;
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: Events.PointerDown(t.FingerId, t.Position); break;
+                case TouchPhase.Moved: Events.PointerMove(t.FingerId, t.Position); break;
+                case TouchPhase.Ended: Events.PointerUp(t.FingerId, t.Position); break;
+                case TouchPhase.Canceled: Events.PointerUp(t.FingerId, t.Position, cancelled: true); break;
+            }
+        }
+        // A mouse with no button down only hovers (the held left button is finger 0).
+        if (_input.MousePresent && !fingerZero && _input.MousePosition != _lastMouse)
+            Events.Hover(_input.MousePosition);
+        _lastMouse = _input.MousePosition;
     }
 
     // ------------------------------------------------------------ canvases
@@ -103,7 +125,8 @@ public sealed class UiSystem : IFrameSystem
 
     private void FitCanvases()
     {
-        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Apply(_screen.X, _screen.Y, false);
+        _fitted = ScreenSize;
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Apply(_fitted.X, _fitted.Y, false);
     }
 
     private void OnSceneBuilt(Scene scene)
@@ -113,7 +136,7 @@ public sealed class UiSystem : IFrameSystem
         foreach (var o in scene.AllObjects)
         {
             var c = o.GetComponent<Canvas>();
-            if (c != null) c.Apply(_screen.X, _screen.Y, true);
+            if (c != null) c.Apply(_display.Width, _display.Height, true);
         }
         foreach (var o in scene.AllObjects)
             if (o.Transform is RectTransform rt) rt.Sync();

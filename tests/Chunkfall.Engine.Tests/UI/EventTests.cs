@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
 using Chunkfall.Engine.UI;
 using Microsoft.Xna.Framework;
 
@@ -255,5 +256,36 @@ public class EventTests
         ui.Tap(new Vector2(5, 5)); // empty space
         Assert.Null(ui.Es.CurrentSelected);
         Assert.Equal(SelectionState.Normal, b.CurrentState);
+    }
+
+    /// <summary>Reads where the joystick points during Update, as a game script does.</summary>
+    public sealed class Steering : Behaviour
+    {
+        public Joystick? Stick;
+        public readonly List<Vector2> Seen = new();
+        public override void Update() => Seen.Add(Stick!.Input);
+    }
+
+    [Fact]
+    public void Touches_from_the_input_system_reach_the_ui_before_the_scripts_update()
+    {
+        var ui = new UiWorld();
+        var button = ui.Widget<Button>("Play", null, new Vector2(300, 0), new Vector2(200, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(_ => clicks++);
+        var stick = ui.Widget<Joystick>("Stick", null, new Vector2(-300, 0), new Vector2(300, 300));
+        var bg = ui.Rect("Bg", stick.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        stick.Background = bg;
+        var steering = new GameObject("Player").AddComponent<Steering>();
+        steering.Stick = stick;
+        InputSystem.Of(ui.Rt).AddSource(new ScriptedInput()
+            .Tap(1, 940, 360, finger: 1)
+            .PointerDown(2, 340, 360)
+            .PointerMove(3, 390, 360)
+            .PointerUp(4, 390, 360));
+        ui.Step(6);
+        Assert.Equal(1, clicks);
+        // frame 2: down at the centre (0), frame 3: half the radius right (0.5), frame 4: released (0)
+        Assert.Equal(new[] { 0f, 0f, 0f, 0.5f, 0f, 0f }, steering.Seen.Select(v => v.X));
     }
 }

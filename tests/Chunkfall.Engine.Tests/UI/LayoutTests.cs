@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Tests.Scenes;
 using Chunkfall.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -82,7 +83,8 @@ public class LayoutTests
         scaler.ConstantScaleFactor = 2f;
         Assert.Equal(2f, ui.Canvas.ScaleFactor);
         Assert2.Near(new Vector2(500, 250), ui.Canvas.Size);
-        ui.Ui.ScreenSource = () => new Point(400, 300);
+        // the display changes through the input system (the window was resized)
+        InputSystem.Of(ui.Rt).AddSource(new ScriptedInput().Screen(0, 400, 300));
         ui.Step();
         Assert2.Near(new Vector2(200, 150), ui.Canvas.Size);
         Assert2.Near(new Vector2(200, 150), ui.Root.Position2);
