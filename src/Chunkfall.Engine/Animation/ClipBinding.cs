@@ -25,7 +25,7 @@ internal sealed class ClipBinding
         for (int i = 0; i < spriteTracks.Length; i++)
         {
             var t = Resolve(root, spriteTracks[i].Path, clip);
-            _sprites[i] = t?.GameObject.GetComponent<ISpriteTarget>();
+            _sprites[i] = t == null ? null : AnimationTargets.SpriteTarget(t.GameObject);
             if (t != null && _sprites[i] == null) Log.Warn($"animation '{clip.Name}' on '{root.Path}': '{Describe(spriteTracks[i].Path)}' has no sprite to animate");
         }
         var curves = clip.CurveArray;
@@ -39,12 +39,12 @@ internal sealed class ClipBinding
             switch (curves[i].Property)
             {
                 case CurveProperty.ColorR or CurveProperty.ColorG or CurveProperty.ColorB or CurveProperty.ColorA:
-                    _colors[i] = t.GameObject.GetComponent<IColorTarget>();
+                    _colors[i] = AnimationTargets.ColorTarget(t.GameObject);
                     if (_colors[i] == null) Log.Warn($"animation '{clip.Name}' on '{root.Path}': '{Describe(curves[i].Path)}' has no colour to animate");
                     break;
                 case CurveProperty.Alpha:
                     _alphas[i] = t.GameObject.GetComponent<IAlphaTarget>();
-                    if (_alphas[i] == null) _colors[i] = t.GameObject.GetComponent<IColorTarget>();
+                    if (_alphas[i] == null) _colors[i] = AnimationTargets.ColorTarget(t.GameObject);
                     if (_alphas[i] == null && _colors[i] == null) Log.Warn($"animation '{clip.Name}' on '{root.Path}': '{Describe(curves[i].Path)}' has no alpha to animate");
                     break;
                 default:
@@ -98,7 +98,7 @@ internal sealed class ClipBinding
         }
     }
 
-    private static bool Alive(object target) => target is not Component comp || comp.Exists();
+    private static bool Alive(object target) => AnimationTargets.Alive(target);
 
     private static void ApplyTransform(Transform t, CurveProperty p, float v)
     {

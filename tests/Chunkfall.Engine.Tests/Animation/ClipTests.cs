@@ -77,6 +77,31 @@ public class ClipTests
     }
 
     [Fact]
+    public void Clips_drive_the_engines_sprite_renderers_and_ui_images()
+    {
+        var rt = World();
+        var clip = new AnimationClipBuilder("coin").Loop()
+            .Frames(10, Frames("coin", 3))
+            .Curve("", CurveProperty.Alpha, (0f, 1f), (0.3f, 0.4f))
+            .Frames("Icon", 10, Frames("icon", 3))
+            .Curve("Icon", CurveProperty.ColorG, (0f, 1f), (0.3f, 0f))
+            .Build();
+        var o = new GameObject("coin");
+        var renderer = o.AddComponent<Chunkfall.Engine.Rendering.SpriteRenderer>();
+        var icon = new GameObject("Icon", o.Transform).AddComponent<Chunkfall.Engine.UI.Image>();
+        o.AddComponent<Animator>().Controller = AnimatorController.Single("coin", clip);
+        rt.Seconds(0.15f + Dt);
+        Assert.Equal("coin_1", renderer.Sprite?.Name);
+        Assert.Equal(0.7f, renderer.Color.A, 3);
+        Assert.Equal("icon_1", icon.Sprite?.Name);
+        Assert.Equal(0.5f, icon.Color.G, 3);
+
+        GameObject.Destroy(icon.GameObject);
+        rt.Frames(3); // a destroyed target is left alone
+        Assert.Equal("coin_2", renderer.Sprite?.Name);
+    }
+
+    [Fact]
     public void Events_call_methods_by_name_on_the_objects_behaviours_once_per_pass()
     {
         var rt = World();
