@@ -1,0 +1,858 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using Chunkfall.Engine.Core;
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Transform = Chunkfall.Engine.Core.Transform;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+using Vector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Chunkfall.Engine.Physics;
+
+/// <summary>An Aether body and the transform it follows: a rigid body's, or the implicit static body of one collider.</summary>
+internal sealed class BodyLink
+{
+    public readonly Body Body;
+    public readonly Rigidbody2D? Rigidbody;
+    public readonly Collider2D? Owner;
+    public readonly Transform Frame;
+    public readonly List<Collider2D> Colliders = new(1);
+    public int FrameVersion;
+    public bool Enabled = true;
+    public int Index;
+    // The pose last given to or read from the body; shapes are built relative to it.
+    public Vector2 Pos;
+    public float Angle, Cos = 1, Sin;
+
+    public BodyLink(Body body, Rigidbody2D? rb, Collider2D? owner, Transform frame)
+    {
+        Body = body; Rigidbody = rb; Owner = owner; Frame = frame;
+    }
+}
+
+/// <summary>
+/// The 2D physics of one runtime, on Aether.Physics2D. Each frame it runs fixed steps of
+/// <c>Time.PhysicsStep</c> seconds out of the scaled frame time (none while the time scale is 0, at most
+/// <see cref="MaxStepsPerFrame"/>). A step: place bodies where scripts moved their transforms (velocity kept),
+/// step Aether, write the simulated poses back, find trigger overlaps with our own pass (Aether only sees pairs
+/// with a dynamic body), then deliver the contacts queued during the step. Aether handles solid contacts only.
+/// Queries see the transforms as they are now.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem
+{
+    public const int AllLayers = -1;
+    private const float ShapeTolerance = 1e-5f;
+
+    private readonly World _world;
+    private readonly uint[] _layerMask = new uint[32];
+    private readonly List<BodyLink> _links = new();
+    private readonly List<Collider2D> _known = new();
+    private readonly List<Collider2D> _dirtyColliders = new();
+    private readonly List<Rigidbody2D> _dirtyBodies = new();
+    private readonly List<Collider2D> _reattach = new();
+    private readonly ShapeBuffer _build = new();
+    private bool _structureDirty, _resolveAll, _filterAll;
+    private float _accumulator;
+    private int _nextId;
+    private bool _stepping, _dispatching;
+
+    // Contacts: solid pairs count their touching Aether contacts; trigger pairs carry the step they were last seen.
+    private readonly Dictionary<long, int> _solidPairs = new();
+    private readonly List<long> _zeroedSolid = new();
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly List<long> _staleTriggers = new();
+    private readonly List<ContactEvent> _events = new();
+    private int _stamp;
+
+    // The trigger pass's query state (cached delegate: no allocation per query).
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private Collider2D? _qTrigger;
+    private Fixture? _qFixture;
+    private ATransform _qXf;
+
+    private struct TriggerPair { public Collider2D A, B; public int Stamp; }
+
+    private enum EventKind : byte { TriggerEnter, TriggerStay, CollisionEnter }
+
+    private struct ContactEvent
+    {
+        public EventKind Kind;
+        public Collider2D A, B;
+        public int GenA, GenB;
+        public Vector2 Normal, P0, P1, RelativeVelocity;
+        public int Points;
+    }
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        _world = new World(new AVector2(0, PhysicsSettings.DefaultGravityY));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _triggerQuery = TriggerCandidate;
+        _rayReport = RayReport;
+        _pointQuery = PointCandidate;
+        _circleQuery = CircleCandidate;
+        ResetLayerCollisions();
+    }
+
+    /// <summary>Creates the world of a runtime (once) and registers it as a physics system and a service.</summary>
+    public static PhysicsWorld Install(Runtime runtime)
+    {
+        var w = runtime.Services.Get<PhysicsWorld>();
+        if (w != null) return w;
+        w = new PhysicsWorld(runtime);
+        runtime.Services.Set(w);
+        runtime.AddSystem(w);
+        runtime.SceneBuilt += w.OnSceneBuilt;
+        return w;
+    }
+
+    /// <summary>The runtime's world, installed on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.Get<PhysicsWorld>() ?? Install(runtime);
+
+    public Runtime Runtime { get; }
+    public FramePhase Phase => FramePhase.Physics;
+    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>Physics steps run since the world was made.</summary>
+    public long StepCount { get; private set; }
+
+    public Vector2 Gravity
+    {
+        get => _world.Gravity.ToX();
+        set
+        {
+            if (_world.Gravity.ToX() == value) return;
+            _world.Gravity = value.ToA();
+            foreach (var l in _links) if (l.Enabled && l.Body.BodyType == BodyType.Dynamic) l.Body.Awake = true;
+        }
+    }
+
+    // ------------------------------------------------------------ layers
+
+    public bool GetLayerCollision(int a, int b) { CheckLayer(a); CheckLayer(b); return (_layerMask[a] & (1u << b)) != 0; }
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (collide) { _layerMask[a] |= 1u << b; _layerMask[b] |= 1u << a; }
+        else { _layerMask[a] &= ~(1u << b); _layerMask[b] &= ~(1u << a); }
+        _filterAll = true;
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
+
+    /// <summary>Layers that touch <paramref name="layer"/>, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer) { CheckLayer(layer); return (int)_layerMask[layer]; }
+
+    public void ResetLayerCollisions()
+    {
+        Array.Fill(_layerMask, uint.MaxValue);
+        _filterAll = true;
+    }
+
+    /// <summary>Gravity and the layer matrix from a scene's set-up (pairs not listed touch).</summary>
+    public void Apply(PhysicsSettings settings)
+    {
+        Gravity = settings.Gravity;
+        ResetLayerCollisions();
+        foreach (var (a, b) in settings.IgnoredLayerPairs) SetLayerCollision(a, b, false);
+    }
+
+    private void OnSceneBuilt(Scene scene)
+    {
+        if (!scene.Settings.TryGetValue("physics", out var s)) return;
+        try
+        {
+            switch (s)
+            {
+                case PhysicsSettings ps: Apply(ps); break;
+                case JsonNode node: Apply(PhysicsSettings.Read(node)); break;
+                default: Log.Warn($"scene '{scene.Name}': physics settings of type {s?.GetType().Name} ignored"); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"scene '{scene.Name}': physics settings: {e.Message}"); }
+    }
+
+    private static void CheckLayer(int l)
+    {
+        if ((uint)l > 31) throw new ArgumentOutOfRangeException(nameof(l), $"layer {l} is not in 0–31");
+    }
+
+    // ------------------------------------------------------------ stepping
+
+    public void Run(Runtime runtime)
+    {
+        float step = runtime.Time.PhysicsStep;
+        float dt = runtime.Time.DeltaTime;
+        if (!(dt > 0) || !(step > 0)) return;
+        _accumulator += dt;
+        int n = 0;
+        while (_accumulator + 1e-6f >= step && n < MaxStepsPerFrame)
+        {
+            Simulate(step);
+            _accumulator -= step;
+            n++;
+        }
+        // A long stall drops the backlog instead of fast-forwarding the world.
+        if (_accumulator >= step) _accumulator %= step;
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds now, contacts included.</summary>
+    public void Simulate(float dt)
+    {
+        if (_stepping || _dispatching) throw new InvalidOperationException("a physics step cannot start inside another or inside a contact handler");
+        if (!(dt > 0)) return;
+        SyncTransforms();
+        ApplyGravityScales();
+        _stepping = true;
+        try { _world.Step(dt); }
+        finally { _stepping = false; }
+        FinishSolidPairs();
+        PullPoses();
+        TriggerPass();
+        StepCount++;
+        Dispatch();
+    }
+
+    private void ApplyGravityScales()
+    {
+        var g = _world.Gravity;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var l = _links[i];
+            var rb = l.Rigidbody;
+            if (rb == null || !l.Enabled || rb.BodyType != RigidbodyType2D.Dynamic) continue;
+            float s = rb.GravityScale;
+            if (s == 1f || s == 0f || !l.Body.Awake) continue;
+            var f = new AVector2(g.X * s * l.Body.Mass, g.Y * s * l.Body.Mass);
+            l.Body.ApplyForce(ref f);
+        }
+    }
+
+    /// <summary>Writes the simulated poses of moving bodies back to their transforms.</summary>
+    private void PullPoses()
+    {
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var l = _links[i];
+            if (l.Rigidbody == null || !l.Enabled) continue;
+            var body = l.Body;
+            if (body.BodyType == BodyType.Static || !body.Awake) continue;
+            var p = body.Position;
+            float a = body.Rotation;
+            if (p.X == l.Pos.X && p.Y == l.Pos.Y && a == l.Angle) continue;
+            var t = l.Frame;
+            float z = t.Position.Z;
+            t.Position = new Vector3(p.X, p.Y, z);
+            if (a != l.Angle)
+            {
+                t.Rotation = a * MathEx.Rad2Deg;
+                l.Angle = a; l.Cos = MathF.Cos(a); l.Sin = MathF.Sin(a);
+            }
+            l.Pos = p.ToX();
+            l.FrameVersion = Seen(t);
+            var cols = l.Colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k].SeenVersion = Seen(cols[k].Transform);
+        }
+    }
+
+    /// <summary>The transform's version after bringing its world pose up to date, so later changes bump it again.</summary>
+    private static int Seen(Transform t)
+    {
+        t.GetWorldMatrix(out _, out _, out _, out _, out _, out _);
+        return t.Version;
+    }
+
+    // ------------------------------------------------------------ synchronisation
+
+    /// <summary>
+    /// Brings the world up to date with the scene: colliders and bodies that were enabled, disabled, moved,
+    /// rescaled, resized or put on another layer. Runs before every step and every query.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_stepping) return;
+        if (_structureDirty) Reconcile();
+        bool filterAll = _filterAll;
+        _filterAll = false;
+        var links = _links;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var l = links[i];
+            if (!l.Enabled) continue;
+            if (l.Frame.Version != l.FrameVersion) Teleport(l);
+            var cols = l.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.ShapeDirty || c.Transform.Version != c.SeenVersion) CheckShape(c);
+                if (filterAll || c.GameObject.Layer != c.SeenLayer) ApplyFilter(c);
+            }
+        }
+        if (_reattach.Count > 0)
+        {
+            foreach (var c in _reattach) MarkDirty(c);
+            _reattach.Clear();
+            Reconcile();
+        }
+    }
+
+    private void Teleport(BodyLink l)
+    {
+        PlaceAtFrame(l);
+        var body = l.Body;
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        WakeTouching(body);
+    }
+
+    /// <summary>Puts the body where its transform is (velocity kept).</summary>
+    private static void PlaceAtFrame(BodyLink l)
+    {
+        var t = l.Frame;
+        var p = t.Position2;
+        float deg = t.Rotation;
+        float a = deg * MathEx.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        if (deg % 90f == 0f) { cos = MathF.Round(cos); sin = MathF.Round(sin); }
+        l.Pos = p; l.Angle = a; l.Cos = cos; l.Sin = sin;
+        var ap = p.ToA();
+        l.Body.SetTransform(ref ap, a);
+        l.FrameVersion = Seen(t);
+    }
+
+    private static void WakeTouching(Body body)
+    {
+        for (var ce = body.ContactList; ce != null; ce = ce.Next)
+            if (ce.Other.BodyType != BodyType.Static) ce.Other.Awake = true;
+    }
+
+    private static Affine2 RelativeShape(Collider2D c, BodyLink l) => Affine2.World(c.Transform).RelativeTo(l.Pos, l.Cos, l.Sin);
+
+    private void CheckShape(Collider2D c)
+    {
+        var l = c.Link!;
+        var rel = RelativeShape(c, l);
+        c.SeenVersion = c.Transform.Version;
+        if (c.ShapeDirty || !rel.Near(c.Rel, ShapeTolerance)) Rebuild(c, rel);
+        // A changed transform may also mean a new parent, and so another body.
+        if (FindBody(c) != l.Rigidbody) _reattach.Add(c);
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D c) => c.GameObject.GetComponentInParent<Rigidbody2D>();
+
+    private void Rebuild(Collider2D c, in Affine2 rel)
+    {
+        var l = c.Link!;
+        RemoveFixtures(c);
+        c.Rel = rel;
+        c.ShapeDirty = false;
+        var buf = _build;
+        buf.Clear();
+        c.BuildShapes(rel, buf);
+        var body = l.Body;
+        for (int i = 0; i < buf.Count; i++)
+        {
+            ref var piece = ref buf.Pieces[i];
+            Shape shape;
+            if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
+            else
+            {
+                var v = new Vertices(piece.Count);
+                foreach (var q in buf.CornersOf(piece)) v.Add(q.ToA());
+                shape = new PolygonShape(v, 1f);
+            }
+            var f = body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.Fixtures.Add(f);
+        }
+        c.SeenLayer = -1;
+        ApplyFilter(c);
+        if (l.Rigidbody != null) UpdateMass(l);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        if (c.Fixtures.Count == 0) return;
+        var body = c.Link?.Body;
+        if (body != null)
+        {
+            WakeTouching(body);
+            foreach (var f in c.Fixtures) if (f.Body == body) body.Remove(f);
+            if (body.BodyType != BodyType.Static) body.Awake = true;
+            if (c.Link!.Rigidbody != null) UpdateMass(c.Link);
+        }
+        c.Fixtures.Clear();
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.GameObject.Layer;
+        c.SeenLayer = layer;
+        var cat = (Category)(1 << layer);
+        // Triggers never make Aether contacts: our own pass finds their overlaps.
+        var with = c.IsTrigger ? Category.None : (Category)(int)_layerMask[layer];
+        bool changed = false;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.CollisionCategories != cat) { f.CollisionCategories = cat; changed = true; }
+            if (f.CollidesWith != with) { f.CollidesWith = with; changed = true; }
+        }
+        if (changed && c.Link != null)
+        {
+            WakeTouching(c.Link.Body);
+            if (c.Link.Body.BodyType != BodyType.Static) c.Link.Body.Awake = true;
+        }
+    }
+
+    private static void UpdateMass(BodyLink l)
+    {
+        var body = l.Body;
+        if (body.BodyType != BodyType.Dynamic) return;
+        float mass = l.Rigidbody!.MassValue, area = 0;
+        foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
+        if (area > 1e-9f)
+        {
+            float density = mass / area;
+            foreach (var f in body.FixtureList) if (f.Shape.Density != density) f.Shape.Density = density;
+            body.ResetMassData();
+        }
+        else body.Mass = mass;
+    }
+
+    // ------------------------------------------------------------ structure (enable, disable, attach)
+
+    internal void ColliderEnabled(Collider2D c)
+    {
+        if (!c.Known)
+        {
+            c.Known = true;
+            c.Id = ++_nextId;
+            c.KnownIndex = _known.Count;
+            _known.Add(c);
+        }
+        MarkDirty(c);
+    }
+
+    internal void ColliderDisabled(Collider2D c)
+    {
+        c.Generation++;
+        c.DisabledSinceSync = true;
+        DropPairs(c);
+        MarkDirty(c);
+    }
+
+    internal void ColliderDestroyed(Collider2D c)
+    {
+        if (!c.Known) return;
+        DropPairs(c);
+        if (c.Link != null && c.Link != c.OwnLink) Detach(c);
+        if (c.OwnLink != null) DestroyOwnLink(c);
+        int i = c.KnownIndex, last = _known.Count - 1;
+        _known[i] = _known[last];
+        _known[i].KnownIndex = i;
+        _known.RemoveAt(last);
+        c.Known = false;
+    }
+
+    internal void BodyChanged(Rigidbody2D rb)
+    {
+        if (!rb.Queued) { rb.Queued = true; _dirtyBodies.Add(rb); }
+        _structureDirty = true;
+    }
+
+    internal void BodyLeaving(Rigidbody2D rb)
+    {
+        rb.DisabledSinceSync = true;
+        if (rb.Link != null)
+            foreach (var c in rb.Link.Colliders) { c.Generation++; DropPairs(c); }
+        BodyChanged(rb);
+    }
+
+    internal void BodyDestroyed(Rigidbody2D rb)
+    {
+        var l = rb.Link;
+        if (l == null) return;
+        foreach (var c in l.Colliders)
+        {
+            c.Generation++;
+            DropPairs(c);
+            c.Fixtures.Clear();
+            c.Link = null;
+            MarkDirty(c);
+        }
+        l.Colliders.Clear();
+        _world.Remove(l.Body);
+        RemoveLink(l);
+        rb.Link = null;
+        _resolveAll = true;
+        _structureDirty = true;
+    }
+
+    private void MarkDirty(Collider2D c)
+    {
+        if (!c.Queued) { c.Queued = true; _dirtyColliders.Add(c); }
+        _structureDirty = true;
+    }
+
+    private void Reconcile()
+    {
+        for (int i = 0; i < _dirtyBodies.Count; i++) ReconcileBody(_dirtyBodies[i]);
+        _dirtyBodies.Clear();
+        if (_resolveAll)
+        {
+            _resolveAll = false;
+            foreach (var c in _dirtyColliders) c.Queued = false;
+            _dirtyColliders.Clear();
+            for (int i = _known.Count - 1; i >= 0; i--) ReconcileCollider(_known[i]);
+        }
+        else
+        {
+            for (int i = 0; i < _dirtyColliders.Count; i++) ReconcileCollider(_dirtyColliders[i]);
+            _dirtyColliders.Clear();
+        }
+        _structureDirty = false;
+    }
+
+    private void ReconcileBody(Rigidbody2D rb)
+    {
+        rb.Queued = false;
+        bool want = rb.WantInWorld && !rb.IsDestroyed;
+        var l = rb.Link;
+        if (l == null)
+        {
+            rb.DisabledSinceSync = false;
+            if (!want || rb.IsDestroyed) return;
+            var t = rb.Transform;
+            var body = _world.CreateBody(t.Position2.ToA(), t.Rotation * MathEx.Deg2Rad, BodyType.Dynamic);
+            l = new BodyLink(body, rb, null, t) { Index = _links.Count };
+            _links.Add(l);
+            rb.Link = l;
+            PlaceAtFrame(l);
+            ApplyBodySettings(rb);
+            rb.RestoreMotion();
+            _resolveAll = true;
+            return;
+        }
+        // Leaving and coming back between two steps still ends the old contacts.
+        bool restart = want && l.Enabled && rb.DisabledSinceSync;
+        rb.DisabledSinceSync = false;
+        if (want == l.Enabled && !restart) return;
+        if (l.Enabled)
+        {
+            rb.SaveMotion();
+            WakeTouching(l.Body);
+            l.Body.Enabled = false;
+            l.Enabled = false;
+        }
+        if (want)
+        {
+            PlaceAtFrame(l);
+            l.Body.Enabled = true;
+            l.Enabled = true;
+            rb.RestoreMotion();
+            l.Body.Awake = l.Body.BodyType != BodyType.Static;
+            foreach (var c in l.Colliders) MarkDirty(c);
+        }
+    }
+
+    private void ReconcileCollider(Collider2D c)
+    {
+        c.Queued = false;
+        if (!c.Known || c.IsDestroyed) return;
+        bool restart = c.DisabledSinceSync;
+        c.DisabledSinceSync = false;
+        if (!c.WantInWorld)
+        {
+            var l = c.Link;
+            if (l == null) return;
+            if (l == c.OwnLink)
+            {
+                if (l.Enabled) { WakeTouching(l.Body); l.Body.Enabled = false; l.Enabled = false; }
+            }
+            else if (l.Enabled) Detach(c);
+            // Colliders of a body that is out of the world stay on it, ready for its return.
+            return;
+        }
+        var rb = FindBody(c);
+        BodyLink? target;
+        if (rb != null)
+        {
+            target = rb.Link;
+            if (c.OwnLink != null) DestroyOwnLink(c);
+        }
+        else target = EnsureOwnLink(c);
+
+        if (c.Link != target)
+        {
+            Detach(c);
+            if (target != null) Attach(c, target);
+            return;
+        }
+        if (target == null) return;
+        if (target == c.OwnLink && !target.Enabled)
+        {
+            PlaceAtFrame(target);
+            target.Body.Enabled = true;
+            target.Enabled = true;
+        }
+        else if (restart && target.Enabled) c.ShapeDirty = true; // new fixtures: touching pairs begin again
+    }
+
+    private BodyLink EnsureOwnLink(Collider2D c)
+    {
+        if (c.OwnLink != null) return c.OwnLink;
+        var t = c.Transform;
+        var body = _world.CreateBody(t.Position2.ToA(), t.Rotation * MathEx.Deg2Rad, BodyType.Static);
+        body.IgnoreCCD = true;
+        var l = new BodyLink(body, null, c, t) { Index = _links.Count };
+        _links.Add(l);
+        c.OwnLink = l;
+        PlaceAtFrame(l);
+        return l;
+    }
+
+    private void DestroyOwnLink(Collider2D c)
+    {
+        var l = c.OwnLink!;
+        if (c.Link == l) Detach(c);
+        _world.Remove(l.Body);
+        RemoveLink(l);
+        c.OwnLink = null;
+    }
+
+    private void RemoveLink(BodyLink l)
+    {
+        int i = l.Index, last = _links.Count - 1;
+        _links[i] = _links[last];
+        _links[i].Index = i;
+        _links.RemoveAt(last);
+    }
+
+    private void Attach(Collider2D c, BodyLink l)
+    {
+        if (l.Enabled && l.Frame.Version != l.FrameVersion) Teleport(l);
+        c.Link = l;
+        l.Colliders.Add(c);
+        Rebuild(c, RelativeShape(c, l));
+        c.SeenVersion = Seen(c.Transform);
+    }
+
+    private void Detach(Collider2D c)
+    {
+        var l = c.Link;
+        if (l == null) return;
+        RemoveFixtures(c);
+        l.Colliders.Remove(c);
+        c.Link = null;
+    }
+
+    internal void ApplyBodySettings(Rigidbody2D rb)
+    {
+        var l = rb.Link;
+        if (l == null) return;
+        var b = l.Body;
+        var type = rb.BodyType switch
+        {
+            RigidbodyType2D.Kinematic => BodyType.Kinematic,
+            RigidbodyType2D.Static => BodyType.Static,
+            _ => BodyType.Dynamic,
+        };
+        if (b.BodyType != type)
+        {
+            WakeTouching(b);
+            b.BodyType = type;
+        }
+        b.FixedRotation = rb.FreezeRotation;
+        b.IgnoreGravity = rb.GravityScale != 1f;
+        b.LinearDamping = rb.Drag;
+        b.AngularDamping = rb.AngularDrag;
+        b.SleepingAllowed = rb.CanSleep;
+        // Aether sweeps a pair only when one side is a bullet and neither ignores sweeps; sweeps allocate, so they are opt-in.
+        b.IsBullet = rb.ContinuousCollision && type == BodyType.Dynamic;
+        b.IgnoreCCD = !b.IsBullet;
+        UpdateMass(l);
+        if (type != BodyType.Static && l.Enabled) b.Awake = true;
+    }
+
+    // ------------------------------------------------------------ contacts
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        int x = a.Id, y = b.Id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_solidPairs, PairKey(a, b), out bool existed);
+        count++;
+        if (existed) return true; // still touching through another piece, or rebuilt in place
+        contact.GetWorldManifold(out var normal, out var points);
+        int n = contact.Manifold.PointCount;
+        var va = contact.FixtureA.Body.LinearVelocity;
+        var vb = contact.FixtureB.Body.LinearVelocity;
+        _events.Add(new ContactEvent
+        {
+            Kind = EventKind.CollisionEnter, A = a, B = b, GenA = a.Generation, GenB = b.Generation,
+            Normal = normal.ToX(), Points = n, P0 = points[0].ToX(), P1 = points[1].ToX(),
+            RelativeVelocity = new Vector2(vb.X - va.X, vb.Y - va.Y),
+        });
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        long key = PairKey(a, b);
+        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(_solidPairs, key);
+        if (Unsafe.IsNullRef(ref count)) return;
+        if (--count <= 0) { count = 0; _zeroedSolid.Add(key); }
+    }
+
+    /// <summary>Pairs whose last contact ended and did not come back by the end of the step are over.</summary>
+    private void FinishSolidPairs()
+    {
+        foreach (var key in _zeroedSolid)
+            if (_solidPairs.TryGetValue(key, out int n) && n <= 0) _solidPairs.Remove(key);
+        _zeroedSolid.Clear();
+    }
+
+    private void DropPairs(Collider2D c)
+    {
+        int id = c.Id;
+        foreach (var (key, _) in _solidPairs)
+            if ((int)(key >> 32) == id || (int)key == id) _solidPairs.Remove(key);
+        foreach (var (key, _) in _triggerPairs)
+            if ((int)(key >> 32) == id || (int)key == id) _triggerPairs.Remove(key);
+    }
+
+    /// <summary>Our own overlap pass: every trigger against everything its layer touches, whatever the body types.</summary>
+    private void TriggerPass()
+    {
+        _stamp++;
+        var links = _links;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var l = links[i];
+            if (!l.Enabled) continue;
+            var cols = l.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (!c.IsTrigger || !c.WantInWorld) continue;
+                _qTrigger = c;
+                l.Body.GetTransform(out _qXf);
+                var fixtures = c.Fixtures;
+                for (int f = 0; f < fixtures.Count; f++)
+                {
+                    _qFixture = fixtures[f];
+                    // Computed here: Aether keeps the proxy's own box stale after a teleport.
+                    _qFixture.Shape.ComputeAABB(out var box, ref _qXf, 0);
+                    _world.QueryAABB(_triggerQuery, ref box);
+                }
+            }
+        }
+        _qTrigger = null; _qFixture = null;
+        foreach (var (key, pair) in _triggerPairs)
+            if (pair.Stamp != _stamp) _staleTriggers.Add(key);
+        foreach (var key in _staleTriggers) _triggerPairs.Remove(key);
+        _staleTriggers.Clear();
+    }
+
+    private bool TriggerCandidate(Fixture f)
+    {
+        if (f.Tag is not Collider2D other) return true;
+        var t = _qTrigger!;
+        if (other == t || !other.WantInWorld || f.Body == _qFixture!.Body) return true;
+        // Two triggers meet once: from the one with the lower id.
+        if (other.IsTrigger && other.Id < t.Id) return true;
+        if ((_layerMask[t.GameObject.Layer] & (1u << other.GameObject.Layer)) == 0) return true;
+        f.Body.GetTransform(out var xo);
+        if (!Geo.Overlap(_qFixture.Shape, _qXf, f.Shape, xo)) return true;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(t, other), out bool existed);
+        if (existed && pair.Stamp == _stamp) return true; // another piece of the same pair
+        bool begins = !existed;
+        pair.A = t; pair.B = other; pair.Stamp = _stamp;
+        _events.Add(new ContactEvent
+        {
+            Kind = begins ? EventKind.TriggerEnter : EventKind.TriggerStay,
+            A = t, B = other, GenA = t.Generation, GenB = other.Generation,
+        });
+        return true;
+    }
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                // Skip pairs a handler already switched off, disabled or destroyed in this dispatch.
+                if (e.A.Generation != e.GenA || e.B.Generation != e.GenB) continue;
+                Deliver(e, true);
+                Deliver(e, false);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private static void Deliver(in ContactEvent e, bool sideA)
+    {
+        var self = sideA ? e.A : e.B;
+        var other = sideA ? e.B : e.A;
+        var go = self.GameObject;
+        if (go.ActiveInHierarchy) DeliverTo(go, e, self, other, sideA);
+        var rb = self.AttachedRigidbody;
+        if (rb != null && rb.GameObject != go && rb.GameObject.ActiveInHierarchy) DeliverTo(rb.GameObject, e, self, other, sideA);
+    }
+
+    private static void DeliverTo(GameObject go, in ContactEvent e, Collider2D self, Collider2D other, bool sideA)
+    {
+        var list = go.ComponentList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter:
+                        if (comp is ITriggerEnter2D enter) enter.OnTriggerEnter2D(other);
+                        break;
+                    case EventKind.TriggerStay:
+                        if (comp is ITriggerStay2D stay) stay.OnTriggerStay2D(other);
+                        break;
+                    case EventKind.CollisionEnter:
+                        if (comp is ICollisionEnter2D hit)
+                            hit.OnCollisionEnter2D(new Collision2D(other, self, sideA ? -e.Normal : e.Normal, e.Points, e.P0, e.P1,
+                                sideA ? e.RelativeVelocity : -e.RelativeVelocity));
+                        break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, comp); }
+            if (!go.ActiveInHierarchy) return;
+        }
+    }
+}
