@@ -5,7 +5,8 @@ namespace Chunkfall.Engine.UI;
 
 /// <summary>
 /// The TTF fonts of one runtime, by file name without extension ("DejaVuSans-Bold"). A font is looked up in
-/// the game's content folder first (content/fonts next to the executable), then in the system's DejaVu folder.
+/// the game's content folder first (content/fonts next to the executable), then in fonts/ next to the executable
+/// (where the build installs the DejaVu copies), then in the system's DejaVu folder.
 /// Glyphs are rasterised per pixel size on first use; measuring needs no graphics device.
 /// </summary>
 public sealed class UiFonts
@@ -30,7 +31,7 @@ public sealed class UiFonts
     /// <summary>The file a font name resolves to, or null when it is nowhere.</summary>
     public string? FindFile(string name)
     {
-        foreach (var dir in new[] { ContentDirectory, SystemFontDirectory })
+        foreach (var dir in new[] { ContentDirectory, Path.Combine(AppContext.BaseDirectory, "fonts"), SystemFontDirectory })
         {
             var path = Path.Combine(dir, name + ".ttf");
             if (File.Exists(path)) return path;

@@ -1,5 +1,6 @@
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Input;
+using Chunkfall.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Engine.UI;
@@ -24,6 +25,8 @@ public sealed class UiSystem : IFrameSystem
     private Vector2 _lastMouse = new(float.NaN);
 
     public EventSystem Events { get; }
+    /// <summary>The draw pass that puts the canvases on screen after the world.</summary>
+    public UiRenderPass RenderPass { get; private set; } = null!;
     public FramePhase Phase => FramePhase.Input;
 
     /// <summary>The screen size in pixels the canvases are fitted to: the runtime's display. Setting it sets the
@@ -59,6 +62,8 @@ public sealed class UiSystem : IFrameSystem
         runtime.AddSystem(ui);
         runtime.SceneBuilt += ui.OnSceneBuilt;
         runtime.SceneUnloading += _ => ui.Events.CancelAll();
+        ui.RenderPass = new UiRenderPass(ui);
+        RenderWorld.Of(runtime).AddPass(ui.RenderPass);
         return ui;
     }
 
