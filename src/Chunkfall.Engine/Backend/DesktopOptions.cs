@@ -1,0 +1,33 @@
+namespace Chunkfall.Engine.Backend;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopOptions
+{
+    public string Title = "Chunkfall";
+    public int Width = 1280, Height = 720;
+    public bool FullScreen;
+    /// <summary>Save frame <see cref="ScreenshotFrame"/> as PNG to this file and exit.</summary>
+    public string? ScreenshotPath;
+    /// <summary>The number of frames stepped before the screenshot (0: the scene as built, before any step).</summary>
+    public int ScreenshotFrame = 5;
+    /// <summary>Step every frame by this many seconds instead of the real time (screenshots default to 1/60).</summary>
+    public float? FixedDelta;
+    /// <summary>Feed the mouse, keys and pads to the runtime's input system.</summary>
+    public bool FeedInput = true;
+    /// <summary>When the window loses focus and nothing handles it, stop stepping until focus returns.</summary>
+    public bool PauseWhenUnfocused = true;
+    /// <summary>
+    /// Draw into an offscreen target instead of the window (null: when SDL runs without a window system,
+    /// SDL_VIDEODRIVER=offscreen or no display). The offscreen surface keeps the size the window was first
+    /// created with, so frames larger than that must be drawn elsewhere to be complete.
+    /// </summary>
+    public bool? Offscreen;
+
+    internal bool ResolveOffscreen()
+    {
+        if (Offscreen is bool b) return b;
+        var driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
+        if (driver != null) return driver.Equals("offscreen", StringComparison.OrdinalIgnoreCase);
+        return Environment.GetEnvironmentVariable("DISPLAY") == null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") == null;
+    }
+}
