@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering;
 using Chunkfall.Engine.Rendering.Raster;
 using Microsoft.Xna.Framework;
 
@@ -30,8 +31,14 @@ public enum ParticlePlayState { Stopped, Playing, Paused }
 /// within a frame are spread over it (aged and placed along the emitter's path), so fast emitters leave an
 /// even stream instead of clumps.
 /// </para>
+/// <para>
+/// Drawing: a world renderer, sorted with the sprites by <see cref="Renderer.SortingOrder"/> and depth, each
+/// particle a quad of <see cref="Sprite"/> (a plain square without one) in <see cref="Renderer.Material"/>.
+/// With <see cref="DrawInUi"/> it is drawn by the UI pass instead, among the canvas's elements in hierarchy
+/// order, through the <see cref="UiParticles"/> graphic it adds to its object.
+/// </para>
 /// </summary>
-public class ParticleSystem : Component, ICopyAware
+public partial class ParticleSystem : Renderer, ICopyAware
 {
     /// <summary>Step used by <see cref="Simulate"/> and prewarm.</summary>
     public const float SimulateStep = 1f / 30f;
@@ -67,7 +74,6 @@ public class ParticleSystem : Component, ICopyAware
     [Serialized] private FloatCurve _sizeOverLifetime;
 
     [Serialized] private Sprite? _sprite;
-    [Serialized] private int _sortingOrder;
     [Serialized] private bool _drawInUi;
     [Serialized] private uint _randomSeed;
 
@@ -141,8 +147,10 @@ public class ParticleSystem : Component, ICopyAware
         }
     }
 
-    /// <summary>Start size and speed follow the emitter's world scale (UI effects under a scaled canvas).</summary>
+    /// <summary>Start size, speed and gravity follow the emitter's world scale (UI effects under a scaled canvas).</summary>
     public bool ScaleWithHierarchy { get => _scaleWithHierarchy; set => _scaleWithHierarchy = value; }
+
+    private bool ScalesWithHierarchy => _scaleWithHierarchy || _drawInUi;
 
     // ---------------------------------------------------------------- emission
 
@@ -181,9 +189,17 @@ public class ParticleSystem : Component, ICopyAware
 
     /// <summary>The picture of each particle (null: a plain square of the particle colour).</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
-    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
-    /// <summary>Drawn by the UI pass among the canvas's elements (the emitter sits under a canvas; units are canvas pixels).</summary>
-    public bool DrawInUi { get => _drawInUi; set => _drawInUi = value; }
+
+    /// <summary>
+    /// Drawn by the UI pass among the canvas's elements (the emitter sits under a canvas and its units are
+    /// screen pixels). Sizes, speeds and gravity then follow the canvas's scale, as if
+    /// <see cref="ScaleWithHierarchy"/> were set.
+    /// </summary>
+    public bool DrawInUi
+    {
+        get => _drawInUi;
+        set { _drawInUi = value; if (value && GameObject != null && !IsDestroyed) EnsureUiGraphic(); }
+    }
     /// <summary>Seed of the emitter's own random stream (0 = one picked by the manager).</summary>
     public uint RandomSeed { get => _randomSeed; set { _randomSeed = value; _rng = new ParticleRandom(value); _seeded = value != 0; } }
 
@@ -261,10 +277,15 @@ public class ParticleSystem : Component, ICopyAware
 
     // ---------------------------------------------------------------- lifecycle
 
-    public override void Awake() => EnsureReady();
+    public override void Awake()
+    {
+        EnsureReady();
+        if (_drawInUi) EnsureUiGraphic();
+    }
 
     public override void OnEnable()
     {
+        base.OnEnable();
         EnsureReady();
         _hasPrevOrigin = false;
         Runtime.GetSystem<ParticleSystemManager>()?.Register(this);
@@ -273,6 +294,7 @@ public class ParticleSystem : Component, ICopyAware
 
     public override void OnDisable()
     {
+        base.OnDisable();
         Manager?.Unregister(this);
         StopAndClear();
     }
@@ -289,6 +311,8 @@ public class ParticleSystem : Component, ICopyAware
         _particles = [];
         _quads = [];
         _count = 0;
+        _page = -1;
+        _resolved = null;
         _seeded = _randomSeed != 0;
         if (_seeded) _rng = new ParticleRandom(_randomSeed);
     }
@@ -516,7 +540,7 @@ public class ParticleSystem : Component, ICopyAware
         ref var p = ref _particles[_count];
         if (_simulationSpace == SimulationSpace.World)
         {
-            float k = _scaleWithHierarchy ? HierarchyScale(a, b, c, d) : 1f;
+            float k = ScalesWithHierarchy ? HierarchyScale(a, b, c, d) : 1f;
             float f = dt > 0f ? MathEx.Clamp01((birth - frameStart) / dt) : 1f;
             var origin = from + (to - from) * f;
             p.Position = new Vector2(a * pos.X + c * pos.Y, b * pos.X + d * pos.Y) + origin;
@@ -592,9 +616,11 @@ public class ParticleSystem : Component, ICopyAware
     private Vector2 SimulationGravity(Vector2 gravity)
     {
         var g = gravity * _gravityModifier;
-        if (_simulationSpace == SimulationSpace.World || g == Vector2.Zero) return g;
-        // Gravity pulls down in the world even when the particles ride with the emitter.
+        if (g == Vector2.Zero) return g;
         Transform.GetWorldMatrix(out float a, out float b, out float c, out float d, out _, out _);
+        if (ScalesWithHierarchy) g *= HierarchyScale(a, b, c, d);
+        if (_simulationSpace == SimulationSpace.World) return g;
+        // Gravity pulls down in the world even when the particles ride with the emitter.
         float det = a * d - b * c;
         if (MathF.Abs(det) < 1e-12f) return Vector2.Zero;
         return new Vector2((d * g.X - c * g.Y) / det, (-b * g.X + a * g.Y) / det);
@@ -645,7 +671,7 @@ public class ParticleSystem : Component, ICopyAware
         if (local)
         {
             Transform.GetWorldMatrix(out a, out b, out c, out d, out tx, out ty);
-            k = _scaleWithHierarchy ? HierarchyScale(a, b, c, d) : 1f;
+            k = ScalesWithHierarchy ? HierarchyScale(a, b, c, d) : 1f;
             rot = Transform.Rotation;
         }
         bool colorCurve = !_colorOverLifetime.IsEmpty, sizeCurve = !_sizeOverLifetime.IsEmpty;
