@@ -77,6 +77,26 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
     }
 
     [Theory]
+    [InlineData("hero_idle_0")]
+    [InlineData("hero_idle_2")]
+    [InlineData("hero_power_up")]
+    [InlineData("hero_crouch")]       // shorter than the others: its own centre is well above its feet
+    [InlineData("hero_land_squash")]
+    [InlineData("hero_jump_squash")]
+    [InlineData("hero_run_0")]
+    [InlineData("hero_run_3")]
+    [InlineData("hero_run_6")]
+    public void TheHeroStandsOnItsFeetBelowThePivot(string name)
+    {
+        // Trimmed frames keep the pivot on the body centre, so the lowest drawn row of a grounded pose (the
+        // sole's outline, plus the clear pixel kept by trimming) sits the published distance below it.
+        var s = _atlas[name];
+        float pivotAboveBottom = s.Pivot.Y * s.Source.Height;
+        float feet = ArtKit.HeroFeetBelowPivot * ArtKit.PixelsPerUnit;
+        Assert.InRange(pivotAboveBottom, feet + 2f, feet + 5f);
+    }
+
+    [Theory]
     [InlineData("ground_tile", true, false)]
     [InlineData("ground_fill", true, true)]
     [InlineData("city_far", true, false)]

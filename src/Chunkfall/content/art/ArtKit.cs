@@ -16,7 +16,8 @@ public static class ArtKit
     public const int PageSize = 2048;
     public const int Padding = 2;
 
-    internal static IReadOnlyList<(string Name, Action<SpriteSheet> Draw)> RecipeList => Recipes;
+    /// <summary>World units from the hero's pivot (its body centre) down to its feet.</summary>
+    public const float HeroFeetBelowPivot = HeroRecipe.FeetBelowPivot / PixelsPerUnit;
 
     private static readonly (string Name, Action<SpriteSheet> Draw)[] Recipes =
     [

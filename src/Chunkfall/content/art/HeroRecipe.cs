@@ -37,6 +37,8 @@ internal static class HeroRecipe
         public float SquashY { get; init; } = 1f;
         public float HipDrop { get; init; }
         public float Lift { get; init; }
+        /// <summary>The lower sole rests on the ground line (standing, running, crouching, squashing).</summary>
+        public bool Grounded { get; init; }
         public float Lean { get; init; }
         public float HeadTilt { get; init; }
         public Vector2 HeadShift { get; init; }
@@ -63,7 +65,7 @@ internal static class HeroRecipe
             float b = breathe[i];
             Add(sheet, $"hero_idle_{i}", new Pose
             {
-                SquashY = 1f - b * 0.012f, SquashX = 1f + b * 0.01f,
+                SquashY = 1f - b * 0.012f, SquashX = 1f + b * 0.01f, Grounded = true,
                 FrontArm = new(8 + b * 2, 18 + b * 4), BackArm = new(-8 - b * 2, 18 + b * 4),
                 ScarfAngle = 105f + b * 4f, ScarfWave = i * 0.5f,
                 Eyes = i == 2 ? Eyes.Blink : Eyes.Open,
@@ -88,7 +90,7 @@ internal static class HeroRecipe
             Add(sheet, $"hero_run_{i}", new Pose
             {
                 Lean = 10f,
-                Lift = 3.5f * MathF.Abs(MathF.Cos(ph)) - 1.5f,
+                Grounded = true,
                 SquashY = 1f + 0.02f * MathF.Abs(c), SquashX = 1f - 0.015f * MathF.Abs(c),
                 FrontLeg = Leg(1f), BackLeg = Leg(-1f),
                 FrontArm = new(-s * 55f, 70f), BackArm = new(s * 55f, 70f),
@@ -100,7 +102,7 @@ internal static class HeroRecipe
 
         var takeOff = new Pose
         {
-            SquashX = 1.18f, SquashY = 0.8f, HipDrop = 7f, Lean = 6f,
+            SquashX = 1.18f, SquashY = 0.8f, HipDrop = 7f, Lean = 6f, Grounded = true,
             FrontLeg = new(28, 70), BackLeg = new(-8, 60),
             FrontArm = new(-40, 30), BackArm = new(-55, 30),
             ScarfAngle = 140f, Eyes = Eyes.Focused, Mouth = Mouth.Flat, Brows = Brows.Determined,
@@ -124,7 +126,7 @@ internal static class HeroRecipe
         });
         Add(sheet, "hero_land_squash", new Pose
         {
-            SquashX = 1.24f, SquashY = 0.76f, HipDrop = 8f,
+            SquashX = 1.24f, SquashY = 0.76f, HipDrop = 8f, Grounded = true,
             FrontLeg = new(30, 75), BackLeg = new(-22, 60),
             FrontArm = new(50, 40), BackArm = new(-50, 40),
             ScarfAngle = -40f, ScarfWave = 0.3f, ScarfLength = 0.9f,
@@ -132,7 +134,7 @@ internal static class HeroRecipe
         });
         Add(sheet, "hero_crouch", new Pose
         {
-            SquashX = 1.08f, SquashY = 0.86f, HipDrop = 13f, Lean = 14f, HeadShift = new Vector2(2, 6),
+            SquashX = 1.08f, SquashY = 0.86f, HipDrop = 13f, Lean = 14f, HeadShift = new Vector2(2, 6), Grounded = true,
             FrontLeg = new(55, 110), BackLeg = new(10, 95),
             FrontArm = new(35, 60), BackArm = new(5, 60),
             ScarfAngle = 150f, Eyes = Eyes.Focused, Mouth = Mouth.Flat, Look = new Vector2(2.5f, 2f),
@@ -156,7 +158,7 @@ internal static class HeroRecipe
         });
         Add(sheet, "hero_power_up", new Pose
         {
-            SquashX = 0.95f, SquashY = 1.06f,
+            SquashX = 0.95f, SquashY = 1.06f, Grounded = true,
             FrontLeg = new(10, 4), BackLeg = new(-10, 4),
             FrontArm = new(75, -10), BackArm = new(-75, 10),
             ScarfAngle = 80f, ScarfWave = 0.6f,
@@ -207,6 +209,14 @@ internal static class HeroRecipe
     {
         var c = t.Canvas;
         c.Translate(Size / 2f, FeetY - p.Lift).Scale(p.SquashX, p.SquashY);
+        // Bent knees raise the soles; a grounded pose is moved down (or up) until the lower sole is on the line.
+        if (p.Grounded)
+        {
+            var pelvis = new Vector2(0, -HipHeight + p.HipDrop);
+            float sole = MathF.Max(SoleY(pelvis + Rot(new Vector2(-6, -3), p.Lean), p.BackLeg),
+                                   SoleY(pelvis + Rot(new Vector2(6, -3), p.Lean), p.FrontLeg));
+            c.Translate(0, -sole);
+        }
 
         var hip = new Vector2(0, -HipHeight + p.HipDrop);
         // Torso space: origin at the hip, rotated by the lean (forward = clockwise on screen).
@@ -249,6 +259,19 @@ internal static class HeroRecipe
         c.Stroke(VectorPath.Line(new Vector2(-9, -8), new Vector2(-6, -2), new Vector2(8, -2), new Vector2(11, -8)), 2.2f, Palette.Navy, 0.8f);
         c.Stroke(VectorPath.Line(new Vector2(1, -TorsoH + 6), new Vector2(1, -TorsoH + 14)), 2.2f, Palette.Cream);
         c.Stroke(VectorPath.Line(new Vector2(9, -TorsoH + 6), new Vector2(9.5f, -TorsoH + 13)), 2.2f, Palette.Cream);
+    }
+
+    // Shoe outline in the shoe's own frame (x toward the toe, y down the shin), see Leg.
+    private static readonly Vector2[] ShoeCorners = [new(-6f, -4f), new(13f, -4f), new(13f, 7.5f), new(-6f, 7.5f)];
+
+    /// <summary>Lowest point of the shoe of a leg hanging from the hip socket <paramref name="hip"/>.</summary>
+    private static float SoleY(Vector2 hip, Bend b)
+    {
+        var knee = hip + Dir(b.Angle) * Thigh;
+        float shinAngle = b.Angle - b.Bend2;
+        var ankle = knee + Dir(shinAngle) * Shin;
+        // Corners a little inside the rounded ones.
+        return ShoeCorners.Max(v => ankle.Y + Rot(v * 0.9f, -shinAngle).Y);
     }
 
     private static void Leg(Toon t, Vector2 hip, Bend b, bool back)

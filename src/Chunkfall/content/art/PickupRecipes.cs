@@ -131,7 +131,7 @@ internal static class PickupRecipes
             using (c.Push())
             {
                 c.Translate(side * apart[stage], drop[stage]).RotateDegrees(side * turn[stage], new Vector2(0, size * 0.45f));
-                var layer = new Toon(n, n) { };
+                var layer = new Toon(n, n);
                 layer.Canvas.Transform = c.Transform;
                 using (layer.Canvas.ClipTo(clip))
                 {

@@ -6,7 +6,7 @@ namespace Chunkfall.Content.Art;
 /// </summary>
 public static class SpriteNames
 {
-    // Hero (pivot: body centre of the standing figure; feet HeroRecipe.FeetBelowPivot px below)
+    // Hero (pivot: body centre of the standing figure; the feet are ArtKit.HeroFeetBelowPivot units below it)
     public const string HeroIdle = "hero_idle_";            // 4 frames
     public const int HeroIdleFrames = 4;
     public const string HeroRun = "hero_run_";              // 8 frames
