@@ -5,7 +5,7 @@ namespace Chunkfall.Engine.Animation;
 /// <summary>
 /// Steps every enabled animator on an active object once per frame, in the animation phase (after the late
 /// steps, so parameters set by this frame's scripts and routines are seen). Animators join when they are
-/// enabled, so install the system before the scene is built. Nothing is allocated per frame once every
+/// enabled (those already enabled join at <see cref="Install"/>). Nothing is allocated per frame once every
 /// animator has met its clips.
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
@@ -25,6 +25,8 @@ public sealed class AnimationSystem : IFrameSystem
         {
             s = new AnimationSystem();
             runtime.AddSystem(s);
+            foreach (var a in runtime.FindAll<Animator>()) // already running ones join too
+                if (a.IsActiveAndEnabled) a.Join(s);
         }
         return s;
     }

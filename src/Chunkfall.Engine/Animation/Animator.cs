@@ -104,8 +104,15 @@ public sealed class Animator : Component, ISlotted
             Initialize();
         }
         EnsureReady();
-        _system = Runtime.GetSystem<AnimationSystem>();
-        _system?.Add(this);
+        Join(Runtime.GetSystem<AnimationSystem>());
+    }
+
+    internal void Join(AnimationSystem? system)
+    {
+        if (system == null || ReferenceEquals(_system, system)) return;
+        _system?.Remove(this);
+        _system = system;
+        system.Add(this);
     }
 
     public override void OnDisable()

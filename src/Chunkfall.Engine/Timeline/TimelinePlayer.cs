@@ -104,9 +104,16 @@ public sealed class TimelinePlayer : Component, ISlotted
 
     public override void OnEnable()
     {
-        _system = Runtime.GetSystem<TimelineSystem>();
-        _system?.Add(this);
+        Join(Runtime.GetSystem<TimelineSystem>());
         if (_playOnAwake) Play();
+    }
+
+    internal void Join(TimelineSystem? system)
+    {
+        if (system == null || ReferenceEquals(_system, system)) return;
+        _system?.Remove(this);
+        _system = system;
+        system.Add(this);
     }
 
     public override void OnDisable()

@@ -5,8 +5,8 @@ namespace Chunkfall.Engine.Timeline;
 
 /// <summary>
 /// Moves every playing timeline player on, once per frame in the animation phase. Install it before the
-/// <see cref="AnimationSystem"/> so that states a timeline plays this frame are shown this frame; players join
-/// when they are enabled, so install it before the scene is built.
+/// <see cref="AnimationSystem"/> so that states a timeline plays this frame are shown this frame. Players join
+/// when they are enabled (those already enabled join at <see cref="Install"/>).
 /// </summary>
 public sealed class TimelineSystem : IFrameSystem
 {
@@ -24,6 +24,8 @@ public sealed class TimelineSystem : IFrameSystem
         {
             s = new TimelineSystem();
             runtime.AddSystem(s);
+            foreach (var p in runtime.FindAll<TimelinePlayer>())
+                if (p.IsActiveAndEnabled) p.Join(s);
         }
         return s;
     }

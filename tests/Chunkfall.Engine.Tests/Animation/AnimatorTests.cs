@@ -395,6 +395,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Animators_running_before_the_system_is_installed_join_it()
+    {
+        var rt = new Runtime();
+        rt.CreateScene("late install");
+        var (animator, sprite) = Animated(Player());
+        rt.Frames(3);
+        Assert.Null(sprite.Sprite);
+
+        var system = AnimationSystem.Install(rt);
+        Assert.Same(system, AnimationSystem.Install(rt));
+        Assert.Equal(1, system.Count);
+        rt.Frames(1);
+        Assert.Equal("idle_0", sprite.Sprite?.Name);
+        GameObject.Destroy(animator.GameObject);
+        rt.Frames(1);
+        Assert.Equal(0, system.Count);
+    }
+
+    [Fact]
     public void Misused_names_are_logged_once_and_change_nothing()
     {
         var rt = World();

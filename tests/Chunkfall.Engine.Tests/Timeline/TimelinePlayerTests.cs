@@ -227,6 +227,20 @@ public class TimelinePlayerTests
     }
 
     [Fact]
+    public void Players_enabled_before_the_system_is_installed_join_it()
+    {
+        var rt = new Runtime();
+        rt.CreateScene("late install");
+        var player = Director(new TimelineAsset("t", 2f));
+        player.Play();
+        rt.Frames(10);
+        Assert.Equal(0f, player.Time);
+        TimelineSystem.Install(rt);
+        rt.Frames(31);
+        Assert.Equal(0.5f, player.Time, 3);
+    }
+
+    [Fact]
     public void Game_time_holds_while_the_game_is_paused_and_unscaled_players_run_on()
     {
         var rt = World();
