@@ -67,11 +67,7 @@ public sealed class Animator : Component, ISlotted
     public AnimatorController? Controller
     {
         get => _controller;
-        set
-        {
-            // The next use starts the new controller from its default state.
-            _controller = value;
-        }
+        set => _controller = value; // the next use (or step) starts it afresh
     }
 
     /// <summary>Playback-rate multiplier of the whole animator; 0 freezes it. Negative values count as 0.</summary>
