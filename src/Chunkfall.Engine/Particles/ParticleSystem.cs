@@ -198,7 +198,7 @@ public partial class ParticleSystem : Renderer, ICopyAware
     public bool DrawInUi
     {
         get => _drawInUi;
-        set { _drawInUi = value; if (value && GameObject != null && !IsDestroyed) EnsureUiGraphic(); }
+        set { _drawInUi = value; if (value && Awoken && !IsDestroyed) EnsureUiGraphic(); }   // before waking, Awake adds it
     }
     /// <summary>Seed of the emitter's own random stream (0 = one picked by the manager).</summary>
     public uint RandomSeed { get => _randomSeed; set { _randomSeed = value; _rng = new ParticleRandom(value); _seeded = value != 0; } }

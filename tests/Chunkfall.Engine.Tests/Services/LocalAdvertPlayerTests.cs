@@ -2,6 +2,8 @@ using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Services;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.Tests.Storage;
+using Chunkfall.Engine.UI;
+using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Engine.Tests.Services;
 
@@ -135,5 +137,53 @@ public class LocalAdvertPlayerTests
         player.Configure(settings);
         Assert.Equal(expectReady, player.Ready);
         Assert.Equal(expectOutcome, player.Outcome);
+    }
+}
+
+public class LocalAdvertCardTests
+{
+    [Fact]
+    public void The_card_covers_the_screen_counts_down_and_its_skip_button_reports_skipped()
+    {
+        var rt = new Runtime();
+        rt.CreateScene("level");
+        var ui = UiSystem.Install(rt);
+        ui.ScreenSize = new Point(1280, 720);
+        var player = new LocalAdvertPlayer();
+        rt.AddSystem(player);
+        var card = LocalAdvertCard.Attach(rt, player);
+        player.Initialize("g", false);
+
+        // A game button under the card.
+        var canvas = UiObjects.CreateCanvas("HUD", new Vector2(1280, 720));
+        var under = UiObjects.Create("pause", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -190), new Vector2(400, 200));
+        under.GameObject.AddComponent<Image>();
+        var pause = under.GameObject.AddComponent<Button>();
+        int pausePressed = 0;
+        pause.OnClick.AddListener(_ => pausePressed++);
+
+        var results = new List<ShowResult>();
+        player.Show("rewardedVideo", results.Add);
+        Assert.True(card.IsOpen);
+        Assert.Equal("5", card.SecondsText);
+        for (int i = 0; i < 70; i++) rt.Step(1f / 60f);
+        Assert.Equal("4", card.SecondsText);
+
+        var at = ((RectTransform)card.SkipButton!.Transform).TransformPoint(((RectTransform)card.SkipButton.Transform).Rect.Center);
+        var hits = ui.Events.RaycastAll(at);
+        Assert.Equal("Skip", hits[0].GameObject.Name);
+        ui.Events.PointerDown(0, at);
+        ui.Events.PointerUp(0, at);
+        rt.Step(1f / 60f);
+        Assert.Equal([ShowResult.Skipped], results);
+        Assert.Equal(0, pausePressed);
+        rt.Step(1f / 60f);
+        Assert.False(card.IsOpen);
+        Assert.DoesNotContain(rt.FindAll<Canvas>(), c => c.Name == "Advert");
+
+        // Once closed, taps reach the game again.
+        ui.Events.PointerDown(0, at);
+        ui.Events.PointerUp(0, at);
+        Assert.Equal(1, pausePressed);
     }
 }

@@ -47,6 +47,9 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>The points (scene files set them here as [x, y, z] triples).</summary>
+    public List<Vector3> Positions { get => _positions; set => _positions = value ?? new(); }
+
     public Vector3 GetPosition(int index) => _positions[index];
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
     public void SetPosition(int index, Vector2 position) => _positions[index] = new Vector3(position, 0f);
