@@ -64,7 +64,9 @@ public sealed class LocalAdvertCard : IAdvertCard
         skip.GameObject.AddComponent<Image>().Color = ButtonColor;
         SkipButton = skip.GameObject.AddComponent<Button>();
         SkipButton.OnClick.AddListener(_ => _player.Skip());
-        Label(skip, "Label", Vector2.Zero, new Vector2(240, 70), 40, "Skip").Color = new ColorF(0.15f, 0.1f, 0.05f);
+        var skipLabel = Label(skip, "Label", Vector2.Zero, new Vector2(240, 70), 40, "Skip");
+        skipLabel.Color = new ColorF(0.15f, 0.1f, 0.05f);
+        skipLabel.Outline = false;
 
         _shown = -1;
         SetRemaining(seconds);
