@@ -48,10 +48,30 @@ public sealed class CommandLine
 {
     public bool Headless, CheckContent;
     public int Scene;
+    /// <summary>A scene by name (developer scenes have no build index).</summary>
+    public string? SceneName;
     public int? Frames;
     public float Dt = 1f / 60f;
     public string? InputFile, DataDir, Screenshot;
     public List<string> Dump = new();
+
+    /// <summary>Loads the asked scene; false (with a message) when it does not exist or does not start.</summary>
+    public bool StartScene(Runtime rt)
+    {
+        string what = SceneName ?? Scene.ToString(CultureInfo.InvariantCulture);
+        if (SceneName != null ? !rt.SceneRegistry.Has(SceneName) : !rt.SceneRegistry.Has(Scene))
+        {
+            Console.Error.WriteLine($"chunkfall: there is no scene {what}");
+            return false;
+        }
+        var scene = SceneName != null ? rt.LoadSceneNow(SceneName) : rt.LoadSceneNow(Scene);
+        if (SceneName != null ? scene.Name != SceneName : scene.BuildIndex != Scene)
+        {
+            Console.Error.WriteLine($"chunkfall: scene {what} could not be started (see the log above)");
+            return false;
+        }
+        return true;
+    }
 
     public static CommandLine Parse(string[] args)
     {
@@ -64,7 +84,11 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--check-content": cl.CheckContent = true; break;
-                case "--scene": cl.Scene = NextInt(); break;
+                case "--scene":
+                    var v = Next();
+                    if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) cl.Scene = index;
+                    else cl.SceneName = v;
+                    break;
                 case "--frames": cl.Frames = NextInt(); if (cl.Frames < 0) throw new ArgumentException("--frames must be ≥ 0"); break;
                 case "--dt":
                     cl.Dt = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0 && dt <= 1 ? dt : throw new ArgumentException("--dt needs seconds in (0, 1]");
@@ -87,9 +111,7 @@ public static class Headless
     public static int Run(CommandLine cl)
     {
         var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = false });
-        if (!rt.SceneRegistry.Has(cl.Scene)) { Console.Error.WriteLine($"chunkfall: there is no scene {cl.Scene}"); return 1; }
-        var scene = rt.LoadSceneNow(cl.Scene);
-        if (scene.BuildIndex != cl.Scene) { Console.Error.WriteLine($"chunkfall: scene {cl.Scene} could not be started"); return 1; }
+        if (!cl.StartScene(rt)) return 1;
         if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
         for (int f = 0; f < cl.Frames; f++) rt.Step(cl.Dt);
         var result = new JsonObject
@@ -100,7 +122,7 @@ public static class Headless
             ["time"] = rt.Time.Time,
             ["state"] = StateDump.Dump(rt, cl.Dump),
         };
-        Console.WriteLine(result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        Console.WriteLine(StateDump.Format(result));
         return 0;
     }
 }

@@ -1,11 +1,17 @@
+using Chunkfall.Engine.Backend;
+
 namespace Chunkfall.Desktop;
 
-/// <summary>The game in a window.</summary>
+/// <summary>The game in a window (or one offscreen frame for a screenshot).</summary>
 public static class Windowed
 {
     public static int Run(CommandLine cl)
     {
-        Console.Error.WriteLine("chunkfall: the window is not available in this build yet; use --headless");
-        return 1;
+        var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
+        if (!cl.StartScene(rt)) return 1;
+        if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+        var options = new DesktopOptions { ScreenshotPath = cl.Screenshot };
+        if (cl.Frames is int f) options.ScreenshotFrame = f;
+        return DesktopHost.Run(rt, options);
     }
 }

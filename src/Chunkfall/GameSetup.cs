@@ -1,7 +1,16 @@
+using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.CameraRig;
+using Chunkfall.Engine.Input;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Engine.Rendering.Raster;
+using Chunkfall.Engine.Timeline;
+using Chunkfall.Engine.UI;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Scenes;
 using Chunkfall.Engine.Storage;
+using Chunkfall.Content.Art;
 using Chunkfall.Content.Sound;
 using Chunkfall.Progress;
 
@@ -23,6 +32,11 @@ public static class GameSetup
 {
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    private static readonly Lazy<Atlas> Art = new(() => ArtKit.Build());
+
+    /// <summary>The generated art; drawn once per process (it is deterministic), shared by every runtime.</summary>
+    public static Atlas SharedArt => Art.Value;
+
     public static Runtime Create(GameOptions options)
     {
         var rt = new Runtime();
@@ -30,6 +44,15 @@ public static class GameSetup
         rt.Services.Set(files);
         rt.Services.Set(new SettingsStore(files, log: Log.Warn));
         SaveSystem.configure(files, new NoCloudSave());
+
+        InputSystem.Of(rt);
+        PhysicsWorld.Install(rt);
+        UiSystem.Install(rt);
+        TimelineSystem.Install(rt);   // before animation: a state a timeline plays shows in the same frame
+        AnimationSystem.Install(rt);
+        CameraBrain.Of(rt);
+        var atlas = SharedArt;
+        RenderWorld.Of(rt).AddAtlas(atlas);
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);
@@ -41,6 +64,11 @@ public static class GameSetup
 
         var catalog = new SceneCatalog(rt, options.ContentRoot ?? DefaultContentRoot, typeof(GameSetup).Assembly);
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
+        catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
+        UiSceneSupport.Install(catalog.Loader);
+        catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
+        AnimationLibrary.Of(rt).RegisterWith(catalog.Loader);
+        TimelineLibrary.Of(rt).RegisterWith(catalog.Loader);
         catalog.RegisterAll();
         rt.Services.Set(catalog);
         return rt;

@@ -172,6 +172,13 @@ public sealed class Runtime
         return _activeScene;
     }
 
+    public Scene LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingLoad();
+        return _activeScene;
+    }
+
     private void ApplyPendingLoad()
     {
         var p = _pending;
@@ -242,12 +249,13 @@ public sealed class SceneRegistry
     private readonly Dictionary<int, SceneEntry> _byIndex = new();
     private readonly Dictionary<string, SceneEntry> _byName = new();
 
-    public void Add(SceneEntry e) { _byIndex[e.BuildIndex] = e; _byName[e.Name] = e; }
+    /// <summary>Developer scenes have no build index (−1) and are reached by name only.</summary>
+    public void Add(SceneEntry e) { if (e.BuildIndex >= 0) _byIndex[e.BuildIndex] = e; _byName[e.Name] = e; }
     public bool Has(int index) => _byIndex.ContainsKey(index);
     public bool Has(string name) => _byName.ContainsKey(name);
     public SceneEntry Get(int index) => _byIndex.TryGetValue(index, out var e) ? e : throw new KeyNotFoundException($"no scene with build index {index}");
     public SceneEntry Get(string name) => _byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"no scene named '{name}'");
-    public IEnumerable<SceneEntry> All => _byIndex.Values.OrderBy(e => e.BuildIndex);
+    public IEnumerable<SceneEntry> All => _byName.Values.OrderBy(e => e.BuildIndex).ThenBy(e => e.Name, StringComparer.Ordinal);
 }
 
 /// <summary>Engine-wide services (advertising, analytics, cloud…), looked up by type.</summary>

@@ -66,6 +66,48 @@ public static class StateDump
         };
     }
 
+    /// <summary>Indented JSON with arrays of plain values kept on one line (vectors read as [x, y, z]).</summary>
+    public static string Format(JsonNode? node)
+    {
+        var sb = new System.Text.StringBuilder();
+        Write(node, sb, 0);
+        return sb.ToString();
+    }
+
+    private static void Write(JsonNode? node, System.Text.StringBuilder sb, int indent)
+    {
+        switch (node)
+        {
+            case JsonObject o when o.Count > 0:
+                sb.Append("{\n");
+                int i = 0;
+                foreach (var (k, v) in o)
+                {
+                    sb.Append(' ', indent + 2).Append(System.Text.Json.JsonSerializer.Serialize(k)).Append(": ");
+                    Write(v, sb, indent + 2);
+                    sb.Append(++i < o.Count ? ",\n" : "\n");
+                }
+                sb.Append(' ', indent).Append('}');
+                break;
+            case JsonArray a when a.Count > 0 && a.Any(x => x is JsonObject or JsonArray):
+                sb.Append("[\n");
+                for (int j = 0; j < a.Count; j++)
+                {
+                    sb.Append(' ', indent + 2);
+                    Write(a[j], sb, indent + 2);
+                    sb.Append(j + 1 < a.Count ? ",\n" : "\n");
+                }
+                sb.Append(' ', indent).Append(']');
+                break;
+            case JsonArray a:
+                sb.Append('[').Append(string.Join(", ", a.Select(x => x?.ToJsonString() ?? "null"))).Append(']');
+                break;
+            default:
+                sb.Append(node?.ToJsonString() ?? "null");
+                break;
+        }
+    }
+
     public static JsonNode? Value(object? v, int depth)
     {
         switch (v)
