@@ -131,12 +131,14 @@ public sealed class Runtime
     /// <summary>Builds objects without waking them, then wakes the whole set (awake of all before any start).</summary>
     public void BuildSuspended(Action build)
     {
-        var before = new HashSet<GameObject>(_activeScene.RootObjects);
+        int before = _activeScene.AllObjects.Count;
         Lifecycle.Suspend();
         try { build(); }
         finally { Lifecycle.Resume(); }
-        var roots = _activeScene.RootObjects.Where(r => !before.Contains(r)).ToList();
-        Lifecycle.ActivateBuilt(roots);
+        // Everything created during the build, also under objects that existed before, wakes now.
+        var created = new HashSet<GameObject>(_activeScene.AllObjects.Skip(before));
+        var tops = created.Where(o => o.Transform.Parent == null || !created.Contains(o.Transform.Parent.GameObject)).ToList();
+        Lifecycle.ActivateBuilt(tops);
     }
 
     // ------------------------------------------------------------ scene loading

@@ -189,3 +189,15 @@ public class LifecycleTests
         public override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public class BuildSuspendedTests
+{
+    [Fact]
+    public void Objects_built_under_an_existing_parent_wake_too()
+    {
+        var rt = TestWorld.New();
+        var holder = new GameObject("holder");
+        rt.BuildSuspended(() => TestWorld.Make<Probe>("child", "c", holder.Transform));
+        Assert.Equal(new[] { "c.awake", "c.enable" }, Probe.Journal);
+    }
+}
