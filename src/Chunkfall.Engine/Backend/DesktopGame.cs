@@ -59,8 +59,6 @@ public sealed class DesktopGame : Game
             _graphics.SynchronizeWithVerticalRetrace = true;
         }
         IsMouseVisible = true;
-        Activated += OnActivated;
-        Deactivated += OnDeactivated;
     }
 
     /// <summary>The runtime being shown; may be swapped between frames (render tests share one window).</summary>
@@ -118,11 +116,15 @@ public sealed class DesktopGame : Game
         var app = AppHost.Of(_runtime);
         if (app.QuitRequested) { Exit(); return; }
         if (app.FullScreenToggleRequested) { app.FullScreenToggleRequested = false; ToggleFullScreen(); }
+        MatchWindow();
         if (IsFixedTimeStep)
         {
             var want = TimeSpan.FromSeconds(1.0 / Math.Max(1, _runtime.Time.TargetFrameRate));
             if (want != TargetElapsedTime) TargetElapsedTime = want;
         }
+
+        if (!app.IsFocused) NoticeFocusBack();
+        else _input?.TakeKeyActivity();
 
         bool screenshot = _options.ScreenshotPath != null;
         bool stopped = !screenshot && _options.PauseWhenUnfocused && !app.IsFocused && !app.HandlesFocusLoss && FocusLost == null;
@@ -230,18 +232,24 @@ public sealed class DesktopGame : Game
             }
             _resizing = true;
             _graphics.ApplyChanges();
+            Log.Info($"full screen {(_graphics.IsFullScreen ? "on" : "off")}: {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}");
         }
         catch (Exception e) { Log.Warn($"full screen could not be switched: {e.Message}"); }
         finally { _resizing = false; }
         AppHost.Of(_runtime).IsFullScreen = _graphics.IsFullScreen;
     }
 
-    private void OnClientSizeChanged(object? sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e) => MatchWindow();
+
+    // The back buffer follows the window's real size: a window manager may resize it late or, full screen
+    // without one, not at all.
+    private void MatchWindow()
     {
-        if (_resizing || _graphics.IsFullScreen) return;
+        if (_resizing || _offscreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
         _resizing = true;
         try
         {
@@ -249,17 +257,34 @@ public sealed class DesktopGame : Game
             _graphics.PreferredBackBufferHeight = b.Height;
             _graphics.ApplyChanges();
         }
+        catch (Exception ex) { Log.Warn($"the window could not be resized: {ex.Message}"); }
         finally { _resizing = false; }
     }
 
-    private void OnActivated(object? sender, EventArgs e)
+    // A focus-gained event can go missing (seen with X servers without a window manager); typing, clicking
+    // into the window or the platform's own active flag also mean the window has focus again.
+    private void NoticeFocusBack()
     {
+        bool back = IsActive || (_input?.TakeKeyActivity() ?? false);
+        if (!back)
+        {
+            var ms = Mouse.GetState(Window);
+            var pp = GraphicsDevice.PresentationParameters;
+            back = ms.LeftButton == ButtonState.Pressed && ms.X >= 0 && ms.Y >= 0 && ms.X < pp.BackBufferWidth && ms.Y < pp.BackBufferHeight;
+        }
+        if (back) OnActivated(this, EventArgs.Empty);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
         AppHost.Of(_runtime).SetFocused(true);
         FocusGained?.Invoke();
     }
 
-    private void OnDeactivated(object? sender, EventArgs e)
+    protected override void OnDeactivated(object sender, EventArgs args)
     {
+        base.OnDeactivated(sender, args);
         FocusLost?.Invoke();
         AppHost.Of(_runtime).SetFocused(false);
         _input?.ReleaseAll();

@@ -29,8 +29,19 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     /// <summary>Keys the window handles itself (full screen) are not passed on while this returns true.</summary>
     public Func<Keys, bool>? Swallow { get; set; }
 
+    /// <summary>True once a key event arrived since the last call: the window has the keyboard, so it has focus.</summary>
+    public bool TakeKeyActivity()
+    {
+        bool any = _keyActivity;
+        _keyActivity = false;
+        return any;
+    }
+
+    private bool _keyActivity;
+
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        _keyActivity = true;
         if (Swallow?.Invoke(e.Key) == true) return;
         _keys.Add((e.Key, true));
     }
