@@ -146,6 +146,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         var state = IsActiveAndEnabled ? CurrentState : SelectionState.Normal;
         if (state == _shown && !force) return;
         _shown = state;
+        if (_targetGraphic == null && Awoken) _targetGraphic = GameObject.GetComponent<Graphic>();
         var g = _targetGraphic;
         if (!g.Exists()) return;
         if ((_transition & Transition.ColorTint) != 0)

@@ -8,8 +8,8 @@ namespace Chunkfall.Engine.UI;
 /// <summary>
 /// Lets scene and template files create UI objects: an object with a "rect" entry gets a rect transform,
 /// {"anchorMin":[x,y], "anchorMax":[x,y], "pivot":[x,y], "anchoredPosition":[x,y], "sizeDelta":[x,y]}, each
-/// optional (defaults: anchors and pivot at the centre, size 100 × 100, position from "position"). A given
-/// anchored position wins over the object's "position" x and y.
+/// optional (defaults: anchors and pivot at the centre, size 100 × 100). Without "anchoredPosition" the object's
+/// "position" x and y are the anchored position (its z stays the depth).
 /// </summary>
 public static class UiSceneSupport
 {
@@ -29,8 +29,8 @@ public static class UiSceneSupport
             if (Array.IndexOf(Keys, k) < 0)
                 throw new SceneLoadException(new[] { $"{d.Path}: rect.{k}: unknown key (known: {string.Join(", ", Keys)})" });
         var rt = new RectTransform();
-        rt.Load(Read(rect, "anchorMin", d), Read(rect, "anchorMax", d), Read(rect, "pivot", d),
-            Read(rect, "anchoredPosition", d), Read(rect, "sizeDelta", d));
+        var anchored = Read(rect, "anchoredPosition", d) ?? new Vector2(d.Position[0], d.Position[1]);
+        rt.Load(Read(rect, "anchorMin", d), Read(rect, "anchorMax", d), Read(rect, "pivot", d), anchored, Read(rect, "sizeDelta", d));
         return rt;
     }
 

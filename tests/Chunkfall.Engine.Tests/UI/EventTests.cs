@@ -288,4 +288,49 @@ public class EventTests
         // frame 2: down at the centre (0), frame 3: half the radius right (0.5), frame 4: released (0)
         Assert.Equal(new[] { 0f, 0f, 0f, 0.5f, 0f, 0f }, steering.Seen.Select(v => v.X));
     }
+
+    [Fact]
+    public void Scene_files_bind_widget_events_to_game_operations_by_name()
+    {
+        using var f = new Chunkfall.Engine.Tests.Scenes.ContentFolder();
+        f.Scene("map", """
+        { "name": "Map", "buildIndex": 1,
+          "objects": [
+            { "name": "LevelMap", "components": [ { "type": "MapScript" } ] },
+            { "name": "Canvas", "layer": 5, "rect": {},
+              "components": [ { "type": "CanvasScaler" }, { "type": "Canvas" } ],
+              "children": [
+                { "name": "Level 3", "layer": 5, "rect": { "anchoredPosition": [-200, 0], "sizeDelta": [100, 100] },
+                  "components": [ { "type": "Image" }, { "type": "Button", "fields": {
+                      "OnClick": { "Calls": [ { "Target": { "ref": "LevelMap", "component": "MapScript" }, "Method": "OnClicked" } ] } } } ] },
+                { "name": "Left", "layer": 5, "rect": { "anchoredPosition": [200, 0], "sizeDelta": [100, 100] },
+                  "components": [ { "type": "Image" }, { "type": "EventTrigger", "fields": {
+                      "PointerDown": { "Calls": [ { "Target": { "ref": "LevelMap" }, "Method": "enableArrowLeft", "Bool": true } ] },
+                      "PointerUp": { "Calls": [ { "Target": { "ref": "LevelMap" }, "Method": "enableArrowLeft", "Bool": false } ] } } } ] },
+                { "name": "Volume", "layer": 5, "rect": { "anchoredPosition": [0, -200], "sizeDelta": [200, 20] },
+                  "components": [ { "type": "Image" }, { "type": "Slider", "fields": {
+                      "OnValueChanged": { "Calls": [ { "Target": { "ref": "LevelMap" }, "Method": "setVolume" } ] } } } ],
+                  "children": [ { "name": "Area", "layer": 5, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                                  "children": [ { "name": "Handle", "layer": 5, "rect": { "sizeDelta": [20, 0] } } ] } ] }
+              ] }
+          ] }
+        """);
+        var rt = new Runtime();
+        var ui = UiSystem.Install(rt);
+        var cat = new Chunkfall.Engine.Scenes.SceneCatalog(rt, f.Root, typeof(Canvas).Assembly, typeof(EventTests).Assembly);
+        UiSceneSupport.Install(cat.Loader);
+        cat.RegisterAll();
+        var scene = rt.LoadSceneNow(1);
+        var script = scene.Find("LevelMap")!.GetComponent<MapScript>()!;
+        scene.Find("Canvas/Volume")!.GetComponent<Slider>()!.HandleRect = scene.Find("Canvas/Volume/Area/Handle")!.Rect();
+        rt.Step(1 / 60f);
+
+        ui.Events.PointerDown(0, new Vector2(440, 360));
+        ui.Events.PointerUp(0, new Vector2(440, 360));
+        ui.Events.PointerDown(1, new Vector2(840, 360));
+        ui.Events.PointerUp(1, new Vector2(840, 360));
+        ui.Events.PointerDown(2, new Vector2(690, 160));
+        ui.Events.PointerUp(2, new Vector2(690, 160));
+        Assert.Equal(new[] { "clicked Level 3", "left True", "left False", "volume 0.75" }, script.Calls);
+    }
 }

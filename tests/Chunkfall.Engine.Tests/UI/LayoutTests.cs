@@ -208,7 +208,8 @@ public class LayoutTests
                 { "name": "Coins", "layer": 5,
                   "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [20, -20], "sizeDelta": [200, 60] },
                   "components": [ { "type": "Image" } ],
-                  "children": [ { "name": "Count", "layer": 5, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-10, -10] } } ] }
+                  "children": [ { "name": "Count", "layer": 5, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-10, -10] } },
+                                { "name": "Badge", "layer": 5, "position": [5, 6, 2], "rect": { "anchorMin": [1, 0], "anchorMax": [1, 0] } } ] }
               ] }
           ] }
         """);
@@ -232,6 +233,10 @@ public class LayoutTests
         Assert2.Near(new Vector2(20, -20), coins.AnchoredPosition);
         var count = scene.Find("Canvas/Coins/Count")!.Rect();
         Assert2.Near(new Vector2(190, 50), count.Size);
+        Assert2.Near(Vector2.Zero, count.AnchoredPosition);
+        var badge = scene.Find("Canvas/Coins/Badge")!.Rect();
+        Assert2.Near(new Vector2(5, 6), badge.AnchoredPosition);   // "position" is the anchored position of a rect object
+        Assert.Equal(2f, badge.LocalPosition.Z);
 
         Log.ClearRecent();
         rt.LoadSceneNow(4);
