@@ -37,7 +37,10 @@ public partial class CanvasUI
 
     private void playerGiveSecondChance() => character?.giveSecondChance();
 
-    private void resetJoystickControl() { }
+    private void resetJoystickControl()
+    {
+        if (joystick.Exists()) joystick!.resetJoystick();
+    }
 
     private bool resultsShown => endGameMenu.Exists() && endGameMenu!.ActiveInHierarchy;
     private AudioSource? resultsCoinSound => null;

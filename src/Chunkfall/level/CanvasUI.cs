@@ -6,6 +6,7 @@ using Chunkfall.Engine.Rendering;
 using Chunkfall.Engine.Services;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.UI;
+using Chunkfall.Player;
 using Microsoft.Xna.Framework;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -30,7 +31,7 @@ public partial class CanvasUI : Behaviour
     public RectTransform? warningSignImage;
     /// <summary>The countdown clock object, carrying a <see cref="TimeStamp"/>.</summary>
     public RectTransform? timeStamp;
-    public Joystick? joystick;
+    public DynamicJoystick? joystick;
     public GameObject? directionalArrowsPlayer;
     public GameObject? directionalArrowsShip;
     public RectTransform? boostJumpTrack;
@@ -163,7 +164,7 @@ public partial class CanvasUI : Behaviour
             }
         }
 
-        if (joystick != null) joystick.IsDynamic = Prefs.GetInt("isDynamicJoystick", 0) == 0;
+        if (joystick != null) joystick.setDynamic(Prefs.GetInt("isDynamicJoystick", 0) == 0);
         float s = MathEx.Lerp(1.6f, 2.5f, Prefs.GetFloat("arrowsSizeMulti", 0f));
         if (directionalArrowsPlayer != null) directionalArrowsPlayer.Transform.LocalScale = new Vector3(s, s, 1f);
         if (directionalArrowsShip != null) directionalArrowsShip.Transform.LocalScale = new Vector3(s, s, 1f);

@@ -70,6 +70,24 @@ public sealed class HudInputTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_the_joystick_steers_and_letting_go_stops()
+    {
+        var w = world = new HudWorld();
+        w.input.PointerDown(w.input.Frame, 300, 300);
+        w.input.PointerMove(w.input.Frame + 1, 400, 300);
+        w.Frames(2);
+        var v = w.hud.getInput();
+        Assert.True(v.X > 0.5f && MathF.Abs(v.Y) < 1e-3f, $"input {v}");
+        w.input.KeyDown(w.input.Frame, Keys.Left); // the keyboard adds to it
+        w.Frames(1);
+        Assert.Equal(v.X - 1f, w.hud.getInput().X, 4);
+        w.input.PointerUp(w.input.Frame);
+        w.input.KeyUp(w.input.Frame, Keys.Left);
+        w.Frames(2);
+        Assert.Equal(Vector2.Zero, w.hud.getInput());
+    }
+
+    [Fact]
     public void The_arrow_scheme_shows_the_character_set_sized_by_the_setting_and_tints_held_arrows()
     {
         var w = world = Arrows();

@@ -43,7 +43,7 @@ sealed class HudWorld : IDisposable
     public PlayerController? character;
     public Canvas canvas = null!;
     public CanvasScaler scaler = null!;
-    public Joystick joystick = null!;
+    public DynamicJoystick joystick = null!;
     public Button[] playerArrows = new Button[3];
     public AudioSource pauseSound = null!;
 
@@ -63,6 +63,7 @@ sealed class HudWorld : IDisposable
         rt.AddSystem(audio);
         rt.Services.Set(audio);
         InputSystem.Of(rt).AddSource(input);
+        UiSystem.Install(rt);
         Display.Of(rt).Set(1280, 720, dpi);
         rt.CreateScene("level", level + 1);
         rt.BuildSuspended(() =>
@@ -133,7 +134,8 @@ sealed class HudWorld : IDisposable
         // Controls: the joystick and the character's arrows.
         var controls = Rect("Controls", root, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var stick = Rect("Joystick", controls, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        joystick = stick.GameObject.AddComponent<Joystick>();
+        stick.GameObject.AddComponent<Image>().Color = ColorF.Clear; // the touch area
+        joystick = stick.GameObject.AddComponent<DynamicJoystick>();
         joystick.Background = Rect("Background", stick, new Vector2(0.3f), new Vector2(0.3f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
         joystick.Handle = Rect("Knob", joystick.Background, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
         hud.joystick = joystick;
