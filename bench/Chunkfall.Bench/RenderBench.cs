@@ -12,7 +12,8 @@ namespace Chunkfall.Bench;
 /// <summary>
 /// 2,000 sprites from one atlas page at 1280×720: our whole frame (runtime step, sort, cull, batch, draw)
 /// next to a bare loop that draws the same quads with one SpriteBatch, in the same window, alternating.
-/// Each frame ends with a one-pixel read so the software rasterizer's work is inside the frame.
+/// A frame is timed from update to present. (Reading a pixel back to wait for the rasterizer is no help:
+/// MonoGame reads the whole target for it, 3.7 MB a frame.)
 /// </summary>
 public static class RenderBench
 {
@@ -22,8 +23,6 @@ public static class RenderBench
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
-
-    private static readonly bool Sync = Environment.GetEnvironmentVariable("BENCH_SYNC") == "1";
 
     private readonly record struct Placement(int Sprite, Vector2 At, float Rotation, float Scale);
 
@@ -47,6 +46,11 @@ public static class RenderBench
             oursRuns.Add(Measure(game, ours));
             bareRuns.Add(Measure(game, bare));
         }
+        var shotOurs = Shot(game, ours);
+        var shotBare = Shot(game, bare);
+        var dir = Environment.GetEnvironmentVariable("BENCH_SHOTS");
+        if (dir != null) { shotOurs.SavePng(Path.Combine(dir, "render-ours.png")); shotBare.SavePng(Path.Combine(dir, "render-bare.png")); }
+
         var o = Middle(oursRuns);
         var b = Middle(bareRuns);
         var ratios = oursRuns.Zip(bareRuns, (x, y) => x.Median / y.Median).Order().ToList();
@@ -55,7 +59,25 @@ public static class RenderBench
         Print("ours", o);
         Print("bare SpriteBatch", b);
         Console.WriteLine($"  ratio ours / bare (median frame): {o.Median / b.Median:0.00} (goal ≤ 1.30); per round {ratios[0]:0.00}…{ratios[^1]:0.00}");
+        Console.WriteLine($"  same picture: {Differing(shotOurs, shotBare)} of {Width * Height} pixels differ by more than 8/255 in a channel");
         Console.WriteLine($"  budgets: rendered frame ≤ 8 ms -> {(o.Median <= 8 ? "met" : "MISSED")}; 0 B allocated per frame -> {(o.BytesPerFrame == 0 ? "met" : "MISSED")}");
+    }
+
+    private static CapturedFrame Shot(DesktopGame game, Runtime rt)
+    {
+        game.Runtime = rt;
+        CapturedFrame? f = null;
+        game.RequestCapture(c => f = c);
+        game.RunOneFrame();
+        return f!;
+    }
+
+    private static int Differing(CapturedFrame a, CapturedFrame b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 8 || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 8 || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 8) n++;
+        return n;
     }
 
     private readonly record struct Result(double Mean, double Median, double P95, double DrawMs, double StepMs, double BytesPerFrame, int DrawCalls);
@@ -102,7 +124,6 @@ public static class RenderBench
             o.Transform.LocalScale = new Vector3(p.Scale, p.Scale, 1);
             o.AddComponent<SpriteRenderer>().Sprite = atlas[names[p.Sprite]];
         }
-        if (Sync) RenderWorld.Of(rt).AddPass(new FinishPass());
         return rt;
     }
 
@@ -112,7 +133,6 @@ public static class RenderBench
         var world = RenderWorld.Of(rt);
         world.RemovePass(world.Passes[0]); // no world pass at all: only the SpriteBatch loop
         world.AddPass(new BarePass(atlas, placements));
-        if (Sync) world.AddPass(new FinishPass());
         return rt;
     }
 
@@ -187,25 +207,6 @@ public static class RenderBench
             foreach (var q in _quads)
                 _batch.Draw(texture, q.pos, q.src, Color.White, q.rot, new Vector2(q.src.Width / 2f, q.src.Height / 2f), q.scale, SpriteEffects.None, 0f);
             _batch.End();
-        }
-    }
-
-    /// <summary>Reads one pixel so the frame's rendering has finished when the frame ends.</summary>
-    private sealed class FinishPass : IRenderPass
-    {
-        private readonly RenderTargetBinding[] _targets = new RenderTargetBinding[1];
-        private readonly Color[] _pixel = new Color[1];
-        public int Order => int.MaxValue;
-
-        public void Draw(RenderContext context)
-        {
-            var d = context.Device;
-            if (d.RenderTargetCount > 0)
-            {
-                d.GetRenderTargets(_targets);
-                ((RenderTarget2D)_targets[0].RenderTarget).GetData(0, new Rectangle(0, 0, 1, 1), _pixel, 0, 1);
-            }
-            else d.GetBackBufferData(new Rectangle(0, 0, 1, 1), _pixel, 0, 1);
         }
     }
 }
