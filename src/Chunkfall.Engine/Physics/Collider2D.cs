@@ -1,5 +1,6 @@
 using Chunkfall.Engine.Core;
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Chunkfall.Engine.Physics;
@@ -21,12 +22,16 @@ public abstract class Collider2D : Component
     internal PhysicsWorld? World;
     internal BodyLink? Link;     // the body whose fixtures carry this shape
     internal BodyLink? OwnLink;  // the implicit static body of a collider without rigid body
-    internal readonly List<Fixture> Fixtures = new(1);
+    internal readonly List<Fixture> Fixtures = new(1); // solid pieces, in Aether
+    internal readonly List<Shape> Shapes = new(1);     // every piece; a trigger's stay out of Aether
     internal Affine2 Rel;        // the shape's frame relative to the body it is built on
     internal int SeenVersion = -1;
     internal int SeenLayer = -1;
+    internal Transform? SeenParent, SeenRoot; // where it hung when attached: a new parent may mean a new body
+    internal int WatchIndex = -1;
     internal bool WantInWorld;
     internal bool ShapeDirty = true;
+    internal bool ShapeQueued, LayerQueued;
     internal bool Queued;
     internal bool Known;
     internal bool DisabledSinceSync;
@@ -34,20 +39,21 @@ public abstract class Collider2D : Component
     internal int Id;
     internal int Generation;
     private ShapeBuffer? _worldShapes;
+    private Action<GameObject>? _layerChanged;
 
     /// <summary>Triggers report overlaps and push nothing; solid colliders collide.</summary>
-    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; ShapeDirty = true; } } }
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } } }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector2 Offset { get => _offset; set { if (_offset != value) { _offset = value; ShapeDirty = true; } } }
+    public Vector2 Offset { get => _offset; set { if (_offset != value) { _offset = value; ShapeChanged(); } } }
 
     /// <summary>0 makes the surface slippery against everything (the mix is the geometric mean).</summary>
-    public float Friction { get => _friction; set { if (_friction != value) { _friction = MathF.Max(0, value); ShapeDirty = true; } } }
+    public float Friction { get => _friction; set { if (_friction != value) { _friction = MathF.Max(0, value); ShapeChanged(); } } }
 
-    public float Bounciness { get => _bounciness; set { if (_bounciness != value) { _bounciness = MathF.Max(0, value); ShapeDirty = true; } } }
+    public float Bounciness { get => _bounciness; set { if (_bounciness != value) { _bounciness = MathF.Max(0, value); ShapeChanged(); } } }
 
     /// <summary>The rigid body this collider belongs to, or null for a static shape.</summary>
-    public Rigidbody2D? AttachedRigidbody => Link?.Rigidbody ?? (GameObject == null || IsDestroyed ? null : GameObject.GetComponentInParent<Rigidbody2D>());
+    public Rigidbody2D? AttachedRigidbody => Link != null ? Link.Rigidbody : GameObject == null || IsDestroyed ? null : GameObject.GetComponentInParent<Rigidbody2D>();
 
     public int Layer => GameObject.Layer;
 
@@ -71,17 +77,23 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Marks the shape for rebuilding at the next physics step or query.</summary>
-    protected void ShapeChanged() => ShapeDirty = true;
+    protected void ShapeChanged()
+    {
+        ShapeDirty = true;
+        World?.ShapeChanged(this);
+    }
 
     public sealed override void OnEnable()
     {
         WantInWorld = true;
+        GameObject.LayerChanged += _layerChanged ??= _ => World?.LayerChanged(this);
         (World ??= PhysicsWorld.Of(Runtime)).ColliderEnabled(this);
     }
 
     public sealed override void OnDisable()
     {
         WantInWorld = false;
+        GameObject.LayerChanged -= _layerChanged;
         World?.ColliderDisabled(this);
     }
 

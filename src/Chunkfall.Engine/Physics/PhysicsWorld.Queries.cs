@@ -9,7 +9,8 @@ using Vector2 = Microsoft.Xna.Framework.Vector2;
 namespace Chunkfall.Engine.Physics;
 
 // Queries. Each one first brings the world up to date with the transforms as they are now. Triggers are hit
-// like any other collider; layer masks do the filtering (bit n = layer n).
+// like any other collider (solid shapes through Aether's tree, trigger shapes, which Aether does not hold,
+// from our own list); layer masks do the filtering (bit n = layer n).
 public sealed partial class PhysicsWorld
 {
     /// <summary>Longest ray the world casts (an "endless" ray is cut here).</summary>
@@ -21,11 +22,10 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<RaycastHit2D> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private int _qMask;
-    private Fixture? _rayBest;
+    private Collider2D? _rayBest;
     private float _rayFraction;
     private AVector2 _rayPoint, _rayNormal;
     private List<RaycastHit2D>? _rayAll;
-    private Vector2 _rayOrigin;
     private float _rayLength;
     private AVector2 _qPoint;
     private Collider2D? _pointHit;
@@ -45,12 +45,14 @@ public sealed partial class PhysicsWorld
         var inside = FirstAt(origin, layerMask);
         if (inside != null) return new RaycastHit2D(inside, origin, -dir, 0, 0);
         if (distance <= 0) return default;
-        _qMask = layerMask; _rayBest = null; _rayFraction = 1f; _rayAll = null;
-        _world.RayCast(_rayReport, origin.ToA(), (origin + dir * distance).ToA());
+        _qMask = layerMask; _rayBest = null; _rayFraction = 1f; _rayAll = null; _rayLength = distance;
+        var end = origin + dir * distance;
+        _world.RayCast(_rayReport, origin.ToA(), end.ToA());
+        RayTriggers(origin, end);
         var best = _rayBest;
         _rayBest = null;
         if (best == null) return default;
-        return new RaycastHit2D((Collider2D)best.Tag, _rayPoint.ToX(), _rayNormal.ToX(), _rayFraction * distance, _rayFraction);
+        return new RaycastHit2D(best, _rayPoint.ToX(), _rayNormal.ToX(), _rayFraction * distance, _rayFraction);
     }
 
     /// <summary>Every collider along the ray, nearest first (each once), into <paramref name="results"/>; returns the count.</summary>
@@ -65,8 +67,10 @@ public sealed partial class PhysicsWorld
         foreach (var c in _scratchColliders) results.Add(new RaycastHit2D(c, origin, -dir, 0, 0));
         if (distance > 0)
         {
-            _qMask = layerMask; _rayAll = results; _rayOrigin = origin; _rayLength = distance;
-            _world.RayCast(_rayReport, origin.ToA(), (origin + dir * distance).ToA());
+            _qMask = layerMask; _rayAll = results; _rayLength = distance;
+            var end = origin + dir * distance;
+            _world.RayCast(_rayReport, origin.ToA(), end.ToA());
+            RayTriggers(origin, end);
             _rayAll = null;
         }
         _qResults = null;
@@ -95,6 +99,12 @@ public sealed partial class PhysicsWorld
     private float RayReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
     {
         if (f.Tag is not Collider2D c || !c.WantInWorld || !InMask(c, _qMask)) return -1;
+        return ReportHit(c, point, normal, fraction);
+    }
+
+    /// <summary>Keeps the nearest hit (returns the fraction to clip the ray to), or every collider's nearest for RaycastAll.</summary>
+    private float ReportHit(Collider2D c, AVector2 point, AVector2 normal, float fraction)
+    {
         var all = _rayAll;
         if (all != null)
         {
@@ -110,9 +120,30 @@ public sealed partial class PhysicsWorld
         }
         if (_rayBest == null || fraction < _rayFraction)
         {
-            _rayBest = f; _rayFraction = fraction; _rayPoint = point; _rayNormal = normal;
+            _rayBest = c; _rayFraction = fraction; _rayPoint = point; _rayNormal = normal;
         }
         return fraction;
+    }
+
+    private void RayTriggers(Vector2 from, Vector2 to)
+    {
+        RefreshSap();
+        float minX = MathF.Min(from.X, to.X), maxX = MathF.Max(from.X, to.X);
+        float minY = MathF.Min(from.Y, to.Y), maxY = MathF.Max(from.Y, to.Y);
+        var input = new RayCastInput { Point1 = from.ToA(), Point2 = to.ToA(), MaxFraction = 1f };
+        var boxes = _triggerBox;
+        for (int k = 0; k < _triggerCount; k++)
+        {
+            ref var b = ref boxes[k];
+            if (b.LX > maxX || b.UX < minX || b.LY > maxY || b.UY < minY) continue;
+            ref var e = ref _sap[_triggerIdx[k]];
+            var c = e.Collider;
+            if (!c.WantInWorld || !InMask(c, _qMask)) continue;
+            input.MaxFraction = _rayAll == null && _rayBest != null ? _rayFraction : 1f;
+            if (!e.Shape.RayCast(out var hit, ref input, ref e.Xf, 0)) continue;
+            var p = new AVector2(from.X + (to.X - from.X) * hit.Fraction, from.Y + (to.Y - from.Y) * hit.Fraction);
+            ReportHit(c, p, hit.Normal, hit.Fraction);
+        }
     }
 
     /// <summary>A collider on the mask that contains the point, or null.</summary>
@@ -127,9 +158,27 @@ public sealed partial class PhysicsWorld
         _qMask = mask; _qPoint = point.ToA(); _pointHit = null; _qResults = null;
         var box = new AABB(new AVector2(point.X - 1e-4f, point.Y - 1e-4f), new AVector2(point.X + 1e-4f, point.Y + 1e-4f));
         _world.QueryAABB(_pointQuery, ref box);
-        var hit = _pointHit;
+        var hit = _pointHit ?? TriggersAt(point, mask, null);
         _pointHit = null;
         return hit;
+    }
+
+    private Collider2D? TriggersAt(Vector2 point, int mask, List<Collider2D>? into)
+    {
+        RefreshSap();
+        var ap = point.ToA();
+        var boxes = _triggerBox;
+        for (int k = 0; k < _triggerCount; k++)
+        {
+            ref var b = ref boxes[k];
+            if (point.X < b.LX || point.X > b.UX || point.Y < b.LY || point.Y > b.UY) continue;
+            ref var e = ref _sap[_triggerIdx[k]];
+            var c = e.Collider;
+            if (!c.WantInWorld || !InMask(c, mask) || !e.Shape.TestPoint(ref e.Xf, ref ap)) continue;
+            if (into == null) return c;
+            if (!into.Contains(c)) into.Add(c);
+        }
+        return null;
     }
 
     private void CollectAt(Vector2 point, int mask, List<Collider2D> into)
@@ -138,6 +187,7 @@ public sealed partial class PhysicsWorld
         var box = new AABB(new AVector2(point.X - 1e-4f, point.Y - 1e-4f), new AVector2(point.X + 1e-4f, point.Y + 1e-4f));
         _world.QueryAABB(_pointQuery, ref box);
         _qResults = null;
+        TriggersAt(point, mask, into);
     }
 
     private bool PointCandidate(Fixture f)
@@ -167,6 +217,17 @@ public sealed partial class PhysicsWorld
         var box = new AABB(new AVector2(centre.X - radius, centre.Y - radius), new AVector2(centre.X + radius, centre.Y + radius));
         _world.QueryAABB(_circleQuery, ref box);
         _qResults = null;
+        RefreshSap();
+        var boxes = _triggerBox;
+        for (int k = 0; k < _triggerCount; k++)
+        {
+            ref var b = ref boxes[k];
+            if (b.LX > centre.X + radius || b.UX < centre.X - radius || b.LY > centre.Y + radius || b.UY < centre.Y - radius) continue;
+            ref var e = ref _sap[_triggerIdx[k]];
+            var c = e.Collider;
+            if (!c.WantInWorld || !InMask(c, layerMask) || results.Contains(c)) continue;
+            if (ShapeTouchesCircle(e.Shape, e.Xf)) results.Add(c);
+        }
         return results.Count;
     }
 
@@ -176,15 +237,16 @@ public sealed partial class PhysicsWorld
         var results = _qResults!;
         if (results.Contains(c)) return true;
         f.Body.GetTransform(out ATransform xf);
-        bool hit = f.Shape switch
-        {
-            CircleShape cs => Circles(Geo.Mul(xf, cs.Position), cs.Radius + _qRadius),
-            PolygonShape ps => _qRadius > 0 ? Geo.PolygonCircle(ps, xf, _qPoint, _qRadius) : f.TestPoint(ref _qPoint),
-            _ => false,
-        };
-        if (hit) results.Add(c);
+        if (ShapeTouchesCircle(f.Shape, xf)) results.Add(c);
         return true;
     }
+
+    private bool ShapeTouchesCircle(Shape shape, ATransform xf) => shape switch
+    {
+        CircleShape cs => Circles(Geo.Mul(xf, cs.Position), cs.Radius + _qRadius),
+        PolygonShape ps => _qRadius > 0 ? Geo.PolygonCircle(ps, xf, _qPoint, _qRadius) : ps.TestPoint(ref xf, ref _qPoint),
+        _ => false,
+    };
 
     private bool Circles(AVector2 centre, float reach)
     {

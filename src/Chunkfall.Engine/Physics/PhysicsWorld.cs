@@ -27,6 +27,8 @@ internal sealed class BodyLink
     public int FrameVersion;
     public bool Enabled = true;
     public int Index;
+    public int WatchIndex = -1;
+    public int PoseStamp; // changes whenever the body's pose changes
     // The pose last given to or read from the body; shapes are built relative to it.
     public Vector2 Pos;
     public float Angle, Cos = 1, Sin;
@@ -57,8 +59,19 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Collider2D> _dirtyColliders = new();
     private readonly List<Rigidbody2D> _dirtyBodies = new();
     private readonly List<Collider2D> _reattach = new();
+    private readonly List<Collider2D> _shapeDirty = new();
+    private readonly List<Collider2D> _layerDirty = new();
     private readonly ShapeBuffer _build = new();
-    private bool _structureDirty, _resolveAll, _filterAll;
+    private bool _structureDirty, _resolveAll, _filterAll, _watchDirty = true;
+    private int _poseStamp;
+    private BodyLink? _lastPlaced;
+
+    // Transforms compared before each step (parallel arrays: one dereference per entry).
+    private Transform[] _frameT = Array.Empty<Transform>(), _childT = Array.Empty<Transform>();
+    private int[] _frameV = Array.Empty<int>(), _childV = Array.Empty<int>();
+    private BodyLink[] _frameL = Array.Empty<BodyLink>();
+    private Collider2D[] _childC = Array.Empty<Collider2D>();
+    private int _frameCount, _childCount;
     private float _accumulator;
     private int _nextId;
     private bool _stepping, _dispatching;
@@ -71,11 +84,36 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<ContactEvent> _events = new();
     private int _stamp;
 
-    // The trigger pass's query state (cached delegate: no allocation per query).
-    private readonly QueryReportFixtureDelegate _triggerQuery;
-    private Collider2D? _qTrigger;
-    private Fixture? _qFixture;
-    private ATransform _qXf;
+    // The trigger pass: every fixture's box, swept along the axis where the boxes spread most.
+    private SapEntry[] _sap = new SapEntry[64];
+    private int[] _order = new int[64];
+    private int[] _active = new int[32];
+    private int[] _triggerIdx = new int[32];
+    private TriggerBox[] _triggerBox = new TriggerBox[32];
+    private int _sapRefreshed = -1;
+    private int _sapCount, _triggerCount, _axis;
+    private bool _sapDirty = true, _sapUnsorted = true;
+    private readonly SapOrder _sapOrder;
+
+    private struct SapEntry
+    {
+        public Shape Shape;
+        public Collider2D Collider;
+        public BodyLink Link;
+        public ATransform Xf;
+        public float LX, LY, UX, UY;
+        public int Stamp;
+        public int TriggerSlot; // index in the trigger list, or −1
+        public bool Trigger;
+    }
+
+    // Boxes of the trigger pieces, packed for the queries' scans.
+    private struct TriggerBox { public float LX, LY, UX, UY; }
+
+    private sealed class SapOrder(PhysicsWorld w) : IComparer<int>
+    {
+        public int Compare(int a, int b) => w.SapKey(a).CompareTo(w.SapKey(b));
+    }
 
     private struct TriggerPair { public Collider2D A, B; public int Stamp; }
 
@@ -96,7 +134,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _world = new World(new AVector2(0, PhysicsSettings.DefaultGravityY));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
-        _triggerQuery = TriggerCandidate;
+        _sapOrder = new SapOrder(this);
         _rayReport = RayReport;
         _pointQuery = PointCandidate;
         _circleQuery = CircleCandidate;
@@ -210,7 +248,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         if (_stepping || _dispatching) throw new InvalidOperationException("a physics step cannot start inside another or inside a contact handler");
         if (!(dt > 0)) return;
-        SyncTransforms();
+        Sync(forStep: true);
         ApplyGravityScales();
         _stepping = true;
         try { _world.Step(dt); }
@@ -258,9 +296,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 l.Angle = a; l.Cos = MathF.Cos(a); l.Sin = MathF.Sin(a);
             }
             l.Pos = p.ToX();
-            l.FrameVersion = Seen(t);
+            l.PoseStamp = ++_poseStamp;
+            SetFrameVersion(l, Seen(t));
             var cols = l.Colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k].SeenVersion = Seen(cols[k].Transform);
+            for (int k = 0; k < cols.Count; k++) SetSeenVersion(cols[k], Seen(cols[k].Transform));
         }
     }
 
@@ -275,46 +314,124 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     /// <summary>
     /// Brings the world up to date with the scene: colliders and bodies that were enabled, disabled, moved,
-    /// rescaled, resized or put on another layer. Runs before every step and every query.
+    /// rescaled, resized or put on another layer. Runs before every step and every query, so it only compares
+    /// the version of each watched transform with the one it saw last.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(forStep: false);
+
+    private void Sync(bool forStep)
     {
         if (_stepping) return;
         if (_structureDirty) Reconcile();
-        bool filterAll = _filterAll;
-        _filterAll = false;
-        var links = _links;
-        for (int i = 0; i < links.Count; i++)
+        if (_watchDirty) RebuildWatch();
+        // Bodies first: a child collider's shape is built relative to its body's new pose.
+        var ft = _frameT; var fv = _frameV;
+        for (int i = 0; i < _frameCount; i++)
         {
-            var l = links[i];
-            if (!l.Enabled) continue;
-            if (l.Frame.Version != l.FrameVersion) Teleport(l);
+            if (ft[i].Version == fv[i]) continue;
+            var l = _frameL[i];
+            Teleport(l);
             var cols = l.Colliders;
-            for (int k = 0; k < cols.Count; k++)
+            for (int k = 0; k < cols.Count; k++) if (cols[k].Transform == l.Frame) CheckShape(cols[k]);
+        }
+        var ct = _childT; var cv = _childV;
+        for (int i = 0; i < _childCount; i++)
+            if (ct[i].Version != cv[i]) CheckShape(_childC[i]);
+        if (_shapeDirty.Count > 0)
+        {
+            foreach (var c in _shapeDirty)
             {
-                var c = cols[k];
-                if (c.ShapeDirty || c.Transform.Version != c.SeenVersion) CheckShape(c);
-                if (filterAll || c.GameObject.Layer != c.SeenLayer) ApplyFilter(c);
+                c.ShapeQueued = false;
+                if (c.Link is { Enabled: true } && c.WantInWorld) CheckShape(c);
             }
+            _shapeDirty.Clear();
+        }
+        if (_filterAll)
+        {
+            _filterAll = false;
+            foreach (var l in _links) foreach (var c in l.Colliders) ApplyFilter(c);
+        }
+        if (_layerDirty.Count > 0)
+        {
+            foreach (var c in _layerDirty) { c.LayerQueued = false; if (c.Link != null) ApplyFilter(c); }
+            _layerDirty.Clear();
         }
         if (_reattach.Count > 0)
         {
             foreach (var c in _reattach) MarkDirty(c);
             _reattach.Clear();
             Reconcile();
+            if (_watchDirty) RebuildWatch();
         }
+        // Moved proxies wait in Aether's move buffer for the next step; while no step runs (a pause) queries
+        // would let it grow, so pair them up now.
+        if (!forStep && _lastPlaced != null)
+        {
+            var b = _lastPlaced.Body;
+            if (b.World != null) { var p = b.Position; b.SetTransform(ref p, b.Rotation); }
+        }
+        _lastPlaced = null;
+    }
+
+    /// <summary>The transforms to compare before each step: body frames, then colliders on their own child objects.</summary>
+    private void RebuildWatch()
+    {
+        _watchDirty = false;
+        _frameCount = 0; _childCount = 0;
+        foreach (var l in _links)
+        {
+            l.WatchIndex = -1;
+            foreach (var c in l.Colliders) c.WatchIndex = -1;
+            if (!l.Enabled) continue;
+            Grow(ref _frameT, ref _frameV, ref _frameL, _frameCount);
+            l.WatchIndex = _frameCount;
+            _frameT[_frameCount] = l.Frame; _frameV[_frameCount] = l.FrameVersion; _frameL[_frameCount] = l;
+            _frameCount++;
+        }
+        foreach (var l in _links)
+        {
+            if (!l.Enabled) continue;
+            foreach (var c in l.Colliders)
+            {
+                if (c.Transform == l.Frame) continue;
+                Grow(ref _childT, ref _childV, ref _childC, _childCount);
+                c.WatchIndex = _childCount;
+                _childT[_childCount] = c.Transform; _childV[_childCount] = c.SeenVersion; _childC[_childCount] = c;
+                _childCount++;
+            }
+        }
+    }
+
+    private static void Grow<T>(ref Transform[] t, ref int[] v, ref T[] o, int count)
+    {
+        if (count < t.Length) return;
+        int n = Math.Max(64, t.Length * 2);
+        Array.Resize(ref t, n); Array.Resize(ref v, n); Array.Resize(ref o, n);
+    }
+
+    private void SetFrameVersion(BodyLink l, int version)
+    {
+        l.FrameVersion = version;
+        if (!_watchDirty && l.WatchIndex >= 0) _frameV[l.WatchIndex] = version;
+    }
+
+    private void SetSeenVersion(Collider2D c, int version)
+    {
+        c.SeenVersion = version;
+        if (!_watchDirty && c.WatchIndex >= 0) _childV[c.WatchIndex] = version;
     }
 
     private void Teleport(BodyLink l)
     {
         PlaceAtFrame(l);
         var body = l.Body;
-        if (body.BodyType != BodyType.Static) body.Awake = true;
+        // Only a dynamic body needs to be awake to move on; whatever touches a moved body is woken so it notices.
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         WakeTouching(body);
     }
 
     /// <summary>Puts the body where its transform is (velocity kept).</summary>
-    private static void PlaceAtFrame(BodyLink l)
+    private void PlaceAtFrame(BodyLink l)
     {
         var t = l.Frame;
         var p = t.Position2;
@@ -323,9 +440,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
         if (deg % 90f == 0f) { cos = MathF.Round(cos); sin = MathF.Round(sin); }
         l.Pos = p; l.Angle = a; l.Cos = cos; l.Sin = sin;
+        l.PoseStamp = ++_poseStamp;
         var ap = p.ToA();
-        l.Body.SetTransform(ref ap, a);
-        l.FrameVersion = Seen(t);
+        // New pairs of the moved body are found at the end of the step's solve, for all moved bodies at once.
+        l.Body.SetTransformIgnoreContacts(ref ap, a);
+        if (l.Body.FixtureList.Count > 0) _lastPlaced = l;
+        SetFrameVersion(l, Seen(t));
     }
 
     private static void WakeTouching(Body body)
@@ -339,11 +459,27 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void CheckShape(Collider2D c)
     {
         var l = c.Link!;
+        var t = c.Transform;
         var rel = RelativeShape(c, l);
-        c.SeenVersion = c.Transform.Version;
+        SetSeenVersion(c, t.Version);
         if (c.ShapeDirty || !rel.Near(c.Rel, ShapeTolerance)) Rebuild(c, rel);
-        // A changed transform may also mean a new parent, and so another body.
-        if (FindBody(c) != l.Rigidbody) _reattach.Add(c);
+        // A new parent (or root) may mean another body.
+        if ((t.Parent != c.SeenParent || t.Root != c.SeenRoot) && FindBody(c) != l.Rigidbody) _reattach.Add(c);
+        c.SeenParent = t.Parent; c.SeenRoot = t.Root;
+    }
+
+    internal void ShapeChanged(Collider2D c)
+    {
+        if (c.ShapeQueued) return;
+        c.ShapeQueued = true;
+        _shapeDirty.Add(c);
+    }
+
+    internal void LayerChanged(Collider2D c)
+    {
+        if (c.LayerQueued) return;
+        c.LayerQueued = true;
+        _layerDirty.Add(c);
     }
 
     private static Rigidbody2D? FindBody(Collider2D c) => c.GameObject.GetComponentInParent<Rigidbody2D>();
@@ -369,9 +505,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 foreach (var q in buf.CornersOf(piece)) v.Add(q.ToA());
                 shape = new PolygonShape(v, 1f);
             }
+            c.Shapes.Add(shape);
+            // Triggers make no Aether contacts, so they stay out of it: moving them costs Aether nothing.
+            if (c.IsTrigger) continue;
             var f = body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);
@@ -379,21 +517,24 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.SeenLayer = -1;
         ApplyFilter(c);
         if (l.Rigidbody != null) UpdateMass(l);
-        if (body.BodyType != BodyType.Static) body.Awake = true;
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        _sapDirty = true;
     }
 
     private void RemoveFixtures(Collider2D c)
     {
+        if (c.Shapes.Count > 0) { c.Shapes.Clear(); _sapDirty = true; }
         if (c.Fixtures.Count == 0) return;
         var body = c.Link?.Body;
         if (body != null)
         {
             WakeTouching(body);
             foreach (var f in c.Fixtures) if (f.Body == body) body.Remove(f);
-            if (body.BodyType != BodyType.Static) body.Awake = true;
+            if (body.BodyType == BodyType.Dynamic) body.Awake = true;
             if (c.Link!.Rigidbody != null) UpdateMass(c.Link);
         }
         c.Fixtures.Clear();
+        _sapDirty = true;
     }
 
     private void ApplyFilter(Collider2D c)
@@ -401,8 +542,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int layer = c.GameObject.Layer;
         c.SeenLayer = layer;
         var cat = (Category)(1 << layer);
-        // Triggers never make Aether contacts: our own pass finds their overlaps.
-        var with = c.IsTrigger ? Category.None : (Category)(int)_layerMask[layer];
+        var with = (Category)(int)_layerMask[layer];
         bool changed = false;
         foreach (var f in c.Fixtures)
         {
@@ -412,7 +552,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (changed && c.Link != null)
         {
             WakeTouching(c.Link.Body);
-            if (c.Link.Body.BodyType != BodyType.Static) c.Link.Body.Awake = true;
+            if (c.Link.Body.BodyType == BodyType.Dynamic) c.Link.Body.Awake = true;
         }
     }
 
@@ -489,6 +629,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             c.Generation++;
             DropPairs(c);
             c.Fixtures.Clear();
+            c.Shapes.Clear();
             c.Link = null;
             MarkDirty(c);
         }
@@ -539,6 +680,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             l = new BodyLink(body, rb, null, t) { Index = _links.Count };
             _links.Add(l);
             rb.Link = l;
+            _watchDirty = _sapDirty = true;
             PlaceAtFrame(l);
             ApplyBodySettings(rb);
             rb.RestoreMotion();
@@ -549,6 +691,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         bool restart = want && l.Enabled && rb.DisabledSinceSync;
         rb.DisabledSinceSync = false;
         if (want == l.Enabled && !restart) return;
+        _watchDirty = _sapDirty = true;
         if (l.Enabled)
         {
             rb.SaveMotion();
@@ -562,7 +705,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             l.Body.Enabled = true;
             l.Enabled = true;
             rb.RestoreMotion();
-            l.Body.Awake = l.Body.BodyType != BodyType.Static;
+            l.Body.Awake = l.Body.BodyType == BodyType.Dynamic;
             foreach (var c in l.Colliders) MarkDirty(c);
         }
     }
@@ -579,7 +722,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if (l == null) return;
             if (l == c.OwnLink)
             {
-                if (l.Enabled) { WakeTouching(l.Body); l.Body.Enabled = false; l.Enabled = false; }
+                if (l.Enabled) { WakeTouching(l.Body); l.Body.Enabled = false; l.Enabled = false; _watchDirty = _sapDirty = true; }
             }
             else if (l.Enabled) Detach(c);
             // Colliders of a body that is out of the world stay on it, ready for its return.
@@ -606,8 +749,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             PlaceAtFrame(target);
             target.Body.Enabled = true;
             target.Enabled = true;
+            _watchDirty = _sapDirty = true;
         }
-        else if (restart && target.Enabled) c.ShapeDirty = true; // new fixtures: touching pairs begin again
+        else if (restart && target.Enabled) { c.ShapeDirty = true; ShapeChanged(c); } // new fixtures: touching pairs begin again
     }
 
     private BodyLink EnsureOwnLink(Collider2D c)
@@ -619,6 +763,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var l = new BodyLink(body, null, c, t) { Index = _links.Count };
         _links.Add(l);
         c.OwnLink = l;
+        _watchDirty = _sapDirty = true;
         PlaceAtFrame(l);
         return l;
     }
@@ -638,6 +783,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _links[i] = _links[last];
         _links[i].Index = i;
         _links.RemoveAt(last);
+        _watchDirty = _sapDirty = true;
     }
 
     private void Attach(Collider2D c, BodyLink l)
@@ -647,6 +793,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         l.Colliders.Add(c);
         Rebuild(c, RelativeShape(c, l));
         c.SeenVersion = Seen(c.Transform);
+        c.SeenParent = c.Transform.Parent;
+        c.SeenRoot = c.Transform.Root;
+        _watchDirty = true;
     }
 
     private void Detach(Collider2D c)
@@ -656,6 +805,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         RemoveFixtures(c);
         l.Colliders.Remove(c);
         c.Link = null;
+        _watchDirty = true;
     }
 
     internal void ApplyBodySettings(Rigidbody2D rb)
@@ -739,59 +889,160 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if ((int)(key >> 32) == id || (int)key == id) _triggerPairs.Remove(key);
     }
 
-    /// <summary>Our own overlap pass: every trigger against everything its layer touches, whatever the body types.</summary>
+    /// <summary>
+    /// Our own overlap pass: every trigger against everything its layer touches, whatever the body types.
+    /// Sort and sweep over the fixtures' boxes (kept sorted between steps), then the exact shape test.
+    /// </summary>
     private void TriggerPass()
     {
         _stamp++;
-        var links = _links;
-        for (int i = 0; i < links.Count; i++)
+        RefreshSap();
+        int n = _sapCount;
+        var sap = _sap;
+        double sx = 0, sxx = 0, sy = 0, syy = 0;
+        for (int i = 0; i < n; i++)
         {
-            var l = links[i];
-            if (!l.Enabled) continue;
-            var cols = l.Colliders;
-            for (int k = 0; k < cols.Count; k++)
-            {
-                var c = cols[k];
-                if (!c.IsTrigger || !c.WantInWorld) continue;
-                _qTrigger = c;
-                l.Body.GetTransform(out _qXf);
-                var fixtures = c.Fixtures;
-                for (int f = 0; f < fixtures.Count; f++)
-                {
-                    _qFixture = fixtures[f];
-                    // Computed here: Aether keeps the proxy's own box stale after a teleport.
-                    _qFixture.Shape.ComputeAABB(out var box, ref _qXf, 0);
-                    _world.QueryAABB(_triggerQuery, ref box);
-                }
-            }
+            ref var e = ref sap[i];
+            double cx = e.LX + e.UX, cy = e.LY + e.UY;
+            sx += cx; sxx += cx * cx; sy += cy; syy += cy * cy;
         }
-        _qTrigger = null; _qFixture = null;
+        if (_triggerCount > 0 && n > 1)
+        {
+            // Sweep along the axis the boxes spread along most (levels run sideways, climbs run up).
+            double varX = sxx - sx * sx / n, varY = syy - sy * sy / n;
+            int axis = _axis == 0 ? (varY > 1.5 * varX ? 1 : 0) : (varX > 1.5 * varY ? 0 : 1);
+            if (axis != _axis) { _axis = axis; _sapUnsorted = true; }
+            SortSap(n);
+            Sweep(n);
+        }
         foreach (var (key, pair) in _triggerPairs)
             if (pair.Stamp != _stamp) _staleTriggers.Add(key);
         foreach (var key in _staleTriggers) _triggerPairs.Remove(key);
         _staleTriggers.Clear();
     }
 
-    private bool TriggerCandidate(Fixture f)
+    /// <summary>Brings every piece's world transform and box up to date (only those whose body moved).</summary>
+    private void RefreshSap()
     {
-        if (f.Tag is not Collider2D other) return true;
-        var t = _qTrigger!;
-        if (other == t || !other.WantInWorld || f.Body == _qFixture!.Body) return true;
-        // Two triggers meet once: from the one with the lower id.
-        if (other.IsTrigger && other.Id < t.Id) return true;
-        if ((_layerMask[t.GameObject.Layer] & (1u << other.GameObject.Layer)) == 0) return true;
-        f.Body.GetTransform(out var xo);
-        if (!Geo.Overlap(_qFixture.Shape, _qXf, f.Shape, xo)) return true;
+        if (_sapDirty) RebuildSap();
+        else if (_sapRefreshed == _poseStamp) return; // no body moved since
+        _sapRefreshed = _poseStamp;
+        var sap = _sap;
+        for (int i = 0; i < _sapCount; i++)
+        {
+            ref var e = ref sap[i];
+            if (e.Stamp == e.Link.PoseStamp) continue;
+            e.Stamp = e.Link.PoseStamp;
+            e.Link.Body.GetTransform(out e.Xf);
+            e.Shape.ComputeAABB(out var box, ref e.Xf, 0);
+            e.LX = box.LowerBound.X; e.LY = box.LowerBound.Y; e.UX = box.UpperBound.X; e.UY = box.UpperBound.Y;
+            if (e.TriggerSlot >= 0) _triggerBox[e.TriggerSlot] = new TriggerBox { LX = e.LX, LY = e.LY, UX = e.UX, UY = e.UY };
+        }
+    }
+
+    private void RebuildSap()
+    {
+        _sapDirty = false;
+        int n = 0;
+        foreach (var l in _links)
+        {
+            if (!l.Enabled) continue;
+            foreach (var c in l.Colliders)
+                foreach (var shape in c.Shapes)
+                {
+                    if (n == _sap.Length) Array.Resize(ref _sap, n * 2);
+                    _sap[n++] = new SapEntry { Shape = shape, Collider = c, Link = l, Stamp = -1, Trigger = c.IsTrigger };
+                }
+        }
+        _sapCount = n;
+        _triggerCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _sap[i].TriggerSlot = -1;
+            if (!_sap[i].Trigger) continue;
+            if (_triggerCount == _triggerIdx.Length)
+            {
+                Array.Resize(ref _triggerIdx, _triggerCount * 2);
+                Array.Resize(ref _triggerBox, _triggerCount * 2);
+            }
+            _sap[i].TriggerSlot = _triggerCount;
+            _triggerIdx[_triggerCount++] = i;
+        }
+        if (_order.Length < n) _order = new int[_sap.Length];
+        for (int i = 0; i < n; i++) _order[i] = i;
+        _sapUnsorted = true;
+    }
+
+    private float SapKey(int i) => _axis == 0 ? _sap[i].LX : _sap[i].LY;
+
+    private void SortSap(int n)
+    {
+        var order = _order;
+        if (_sapUnsorted)
+        {
+            Array.Sort(order, 0, n, _sapOrder);
+            _sapUnsorted = false;
+            return;
+        }
+        // Between steps the order barely changes: insertion sort is close to linear.
+        for (int i = 1; i < n; i++)
+        {
+            int idx = order[i];
+            float key = SapKey(idx);
+            int j = i - 1;
+            while (j >= 0 && SapKey(order[j]) > key) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = idx;
+        }
+    }
+
+    private void Sweep(int n)
+    {
+        var sap = _sap;
+        var order = _order;
+        bool alongX = _axis == 0;
+        int active = 0;
+        for (int oi = 0; oi < n; oi++)
+        {
+            int idx = order[oi];
+            ref var e = ref sap[idx];
+            float lo = alongX ? e.LX : e.LY;
+            int kept = 0;
+            for (int a = 0; a < active; a++)
+            {
+                int ai = _active[a];
+                if ((alongX ? sap[ai].UX : sap[ai].UY) >= lo) _active[kept++] = ai;
+            }
+            active = kept;
+            for (int a = 0; a < active; a++)
+            {
+                ref var o = ref sap[_active[a]];
+                if (!e.Trigger && !o.Trigger) continue;
+                if (alongX ? e.LY > o.UY || o.LY > e.UY : e.LX > o.UX || o.LX > e.UX) continue;
+                TestPair(ref e, ref o);
+            }
+            if (active == _active.Length) Array.Resize(ref _active, active * 2);
+            _active[active++] = idx;
+        }
+    }
+
+    private void TestPair(ref SapEntry a, ref SapEntry b)
+    {
+        var ca = a.Collider; var cb = b.Collider;
+        if (ca == cb || a.Link == b.Link || !ca.WantInWorld || !cb.WantInWorld) return;
+        // The trigger speaks first; of two triggers, the older one.
+        bool aFirst = a.Trigger && (!b.Trigger || ca.Id < cb.Id);
+        var t = aFirst ? ca : cb;
+        var other = aFirst ? cb : ca;
+        if ((_layerMask[t.GameObject.Layer] & (1u << other.GameObject.Layer)) == 0) return;
+        if (!Geo.Overlap(a.Shape, a.Xf, b.Shape, b.Xf)) return;
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(t, other), out bool existed);
-        if (existed && pair.Stamp == _stamp) return true; // another piece of the same pair
-        bool begins = !existed;
+        if (existed && pair.Stamp == _stamp) return; // another piece of the same pair
         pair.A = t; pair.B = other; pair.Stamp = _stamp;
         _events.Add(new ContactEvent
         {
-            Kind = begins ? EventKind.TriggerEnter : EventKind.TriggerStay,
+            Kind = existed ? EventKind.TriggerStay : EventKind.TriggerEnter,
             A = t, B = other, GenA = t.Generation, GenB = other.Generation,
         });
-        return true;
     }
 
     private void Dispatch()
