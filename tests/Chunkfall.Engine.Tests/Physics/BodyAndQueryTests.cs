@@ -280,6 +280,34 @@ public class BodyAndQueryTests
         Assert.Equal(new Collider2D[] { node, crate, coin }.OrderBy(c => c.Name), all.OrderBy(c => c.Name));
         Assert.Equal(new[] { node }, Physics2D.OverlapCircleAll(Vector2.Zero, 0.9f, 1 << 15));
         Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(10, 10), 0.9f));
+
+        // A trigger moved by script is found where it is now, by every kind of query.
+        PhysicsKit.Body(node, RigidbodyType2D.Kinematic);
+        k.Steps(1);
+        k.MoveTo(node, 10, 10);
+        Assert.Equal(new[] { node }, Physics2D.OverlapCircleAll(new Vector2(10, 10), 0.9f));
+        Assert.DoesNotContain(node, Physics2D.OverlapCircleAll(Vector2.Zero, 0.9f));
+        Assert.Same(node, Physics2D.OverlapPoint(new Vector2(10.05f, 10)));
+        var hit = Physics2D.Raycast(new Vector2(10, 12), -Vector2.UnitY, 5);
+        Assert.Same(node, hit.Collider);
+        Assert.Equal(10.1f, hit.Point.Y, 4);
+        var hits = new List<RaycastHit2D>();
+        Assert.Equal(1, Physics2D.RaycastAll(new Vector2(10, 12), -Vector2.UnitY, 5, Physics2D.AllLayers, hits));
+    }
+
+    [Fact]
+    public void RaycastAllListsEachColliderOnceNearestFirst()
+    {
+        var k = new PhysicsKit();
+        var start = k.Box("Start", 0, 0, 1, 1);
+        var pill = k.Object("Pill", 6, 0).AddComponent<CapsuleCollider2D>(); // three pieces, one collider
+        pill.Size = new Vector2(3, 1);
+        pill.Direction = CapsuleDirection2D.Horizontal;
+        var zone = k.Box("Zone", 3, 0, 1, 1, trigger: true);
+        k.Box("Behind", -3, 0, 1, 1);
+        var hits = Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, 20);
+        Assert.Equal(new Collider2D[] { start, zone, pill }, hits.Select(h => h.Collider!));
+        Assert.Equal(new[] { 0f, 2.5f, 4.5f }, hits.Select(h => MathF.Round(h.Distance, 3)));
     }
 
     [Fact]
