@@ -23,7 +23,7 @@ public sealed class EventSystem
     internal EventSystem(UiSystem ui) { _ui = ui; }
 
     /// <summary>The event system of the running engine (null when no UI system is installed).</summary>
-    public static EventSystem? Current => Runtime.CurrentOrNull?.GetSystem<UiSystem>()?.Events;
+    public static EventSystem? Current => Runtime.CurrentOrNull is { } rt ? UiSystem.Of(rt)?.Events : null;
 
     /// <summary>Pixels a pointer must travel before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -125,7 +125,8 @@ public sealed class EventSystem
     {
         CurrentPointerPosition = position;
         var e = Find(pointerId);
-        if (e == null || !e.IsDown) { Hover(position); return; }
+        // A finger that went down before the pointers were cancelled (a scene switch) is not followed.
+        if (e == null || !e.IsDown) return;
         e.Delta = position - e.Position;
         e.Position = position;
         var hit = TopHit(position);

@@ -333,4 +333,25 @@ public class EventTests
         ui.Events.PointerUp(2, new Vector2(690, 160));
         Assert.Equal(new[] { "clicked Level 3", "left True", "left False", "volume 0.75" }, script.Calls);
     }
+
+    [Fact]
+    public void A_scene_switch_releases_held_pointers_and_the_finger_is_not_followed_after()
+    {
+        var ui = new UiWorld();
+        var button = ui.Widget<Button>("Hold", null, Vector2.Zero, new Vector2(200, 200));
+        var events = new List<string>();
+        button.Released.AddListener(_ => events.Add("release"));
+        ui.Es.PointerDown(0, Centre);
+        ui.Rt.CreateScene("next");
+        Assert.Equal(new[] { "release" }, events);
+        Assert.False(ui.Es.IsPointerDown(0));
+
+        var next = UiObjects.CreateCanvas("Canvas", new Vector2(1280, 720));
+        var log = UiObjects.Create("Area", next.Transform).AddComponent<PointerLog>();
+        log.GameObject.AddComponent<Image>().RectTransform.SizeDelta = new Vector2(400, 400);
+        ui.Es.PointerMove(0, Centre + new Vector2(20, 0));
+        ui.Es.PointerUp(0, Centre + new Vector2(20, 0));
+        Assert.Empty(log.Events);
+        Assert2.Near(Centre + new Vector2(20, 0), ui.Es.CurrentPointerPosition);
+    }
 }
