@@ -54,7 +54,9 @@ internal static class Gpu
                         SetEnv("SDL_VIDEODRIVER", "offscreen", 1);
                     s_game = new DesktopGame(new Runtime(), new DesktopOptions
                     {
-                        Width = Width, Height = Height, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = "render tests",
+                        Width = Width, Height = Height, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false,
+                        Offscreen = true, // into a target of the full size, whatever the X screen's size (xvfb-run's is 640×480)
+                        Title = "render tests",
                     });
                 }
                 done.SetResult(work(s_game));
