@@ -162,6 +162,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Physics steps run since the world was made.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Aether bodies alive (one per rigid body and per collider without one), for leak checks.</summary>
+    internal int AetherBodyCount => _world.BodyList.Count;
+
     public Vector2 Gravity
     {
         get => _world.Gravity.ToX();

@@ -371,6 +371,23 @@ public class BodyAndQueryTests
     }
 
     [Fact]
+    public void ABodyAddedLaterTakesOverTheStaticColliders()
+    {
+        var k = new PhysicsKit();
+        var crate = k.Box("Crate", 0, 5, 1, 1);
+        var lid = k.Box("Lid", 0, 0.6f, 1, 0.2f, parent: crate.Transform);
+        k.Steps(5);
+        Assert.Equal(5, crate.Transform.Position.Y);
+        Assert.Equal(2, k.World.AetherBodyCount);
+        var rb = crate.GameObject.AddComponent<Rigidbody2D>();
+        k.Steps(10);
+        Assert.True(crate.Transform.Position.Y < 5);
+        Assert.Same(rb, lid.AttachedRigidbody);
+        Assert.Equal(1, k.World.AetherBodyCount); // one compound body, no stray static ones
+        Assert.Same(lid, Physics2D.OverlapPoint(new Vector2(0, crate.Transform.Position.Y + 0.6f)));
+    }
+
+    [Fact]
     public void DestroyingTheBodyLeavesItsCollidersAsStaticShapes()
     {
         var k = new PhysicsKit();
@@ -384,5 +401,6 @@ public class BodyAndQueryTests
         Assert.Equal(y, crate.Transform.Position.Y);
         Assert.Null(crate.AttachedRigidbody);
         Assert.Same(crate, Physics2D.OverlapPoint(new Vector2(0, y)));
+        Assert.Equal(1, k.World.AetherBodyCount);
     }
 }
