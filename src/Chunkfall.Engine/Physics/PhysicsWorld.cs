@@ -150,6 +150,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         runtime.Services.Set(w);
         runtime.AddSystem(w);
         runtime.SceneBuilt += w.OnSceneBuilt;
+        // Made by the first collider of a scene that is already built: that scene's set-up still counts.
+        w.OnSceneBuilt(runtime.ActiveScene);
         return w;
     }
 

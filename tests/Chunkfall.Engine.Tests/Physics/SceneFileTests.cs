@@ -27,17 +27,20 @@ public class SceneFileTests
     }
     """;
 
-    [Fact]
-    public void ASceneFileSetsUpTheWorldAndItsColliders()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the world is made by the scene's first collider, after the scene was built
+    public void ASceneFileSetsUpTheWorldAndItsColliders(bool installFirst)
     {
         using var folder = new ContentFolder();
         folder.Scene("playground", Playground);
         var rt = new Runtime();
-        var world = PhysicsWorld.Install(rt);
+        if (installFirst) PhysicsWorld.Install(rt);
         var catalog = new SceneCatalog(rt, folder.Root, typeof(SceneFileTests).Assembly);
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
         catalog.RegisterAll();
         var scene = rt.LoadSceneNow(3);
+        var world = PhysicsWorld.Of(rt);
 
         Assert.Equal(new Vector2(0, -20), world.Gravity);
         Assert.False(world.GetLayerCollision(11, 8));
