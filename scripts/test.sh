@@ -4,7 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 export SDL_VIDEODRIVER=offscreen   # GL without any X server
-export ALSOFT_DRIVERS=null         # no sound card needed
+# No sound card is needed: the audio tests point OpenAL at its wave-file backend themselves.
 dotnet build Chunkfall.slnx -c Release --no-restore --verbosity quiet -nologo
 dotnet test Chunkfall.slnx -c Release --no-build --verbosity quiet -nologo
 dotnet src/Chunkfall.Desktop/bin/Release/net10.0/linux-x64/Chunkfall.Desktop.dll --check-content
