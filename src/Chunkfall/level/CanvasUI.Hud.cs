@@ -58,6 +58,7 @@ public partial class CanvasUI
         }
     }
 
+    /// <summary>Shows the power-up tutorial overlay; the overlay runs its pages itself.</summary>
     private IEnumerator showPowerUpTutorialLater()
     {
         yield return Wait.Seconds(1f);

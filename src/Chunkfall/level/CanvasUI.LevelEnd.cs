@@ -158,7 +158,7 @@ public partial class CanvasUI
     {
         if (result != ShowResult.Finished || didGiveSecondChance) return;
         didGiveSecondChance = true;
-        advertRewardSound?.Play();
+        playAdvertRewardSound();
         StartRoutine(giveSecondChance());
     }
 
@@ -254,7 +254,10 @@ public partial class CanvasUI
 
     // ------------------------------------------------------------------ tutorials and analytics
 
-    /// <summary>Shows tutorial overlay <paramref name="num"/>; the overlay pauses the game itself.</summary>
+    /// <summary>
+    /// Shows tutorial overlay <paramref name="num"/>. Showing is all the HUD does: the overlay itself pauses
+    /// the game and pages through on taps (the tutorial overlays' own work).
+    /// </summary>
     public void showTutorial(int num)
     {
         if (!tutorialsParent.Exists() || num < 0 || num >= tutorialsParent!.ChildCount) return;

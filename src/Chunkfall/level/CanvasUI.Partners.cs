@@ -2,11 +2,13 @@ using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Services;
 using Chunkfall.Player;
+using Chunkfall.Progress;
 
 namespace Chunkfall.Level;
 
 // What the HUD asks of the player, the results panel, the advert and music managers and the joystick.
-// The ship levels' player answers here too once it exists.
+// The player is the platform character here; the ship of the ship levels answers the same questions once
+// it exists (its lives, its finish, its shield instead of the character's power-ups, its second chance).
 public partial class CanvasUI
 {
     private PlayerController? character => player.Exists() ? player!.GetComponent<PlayerController>() : null;
@@ -14,7 +16,7 @@ public partial class CanvasUI
     /// <summary>The player is the platform character.</summary>
     private bool isCharacter => character != null;
 
-    /// <summary>The player is the ship (ship levels).</summary>
+    /// <summary>The player is the ship; ship levels are not built yet, so no player is one.</summary>
     private bool isShip => false;
 
     private int playerLifes
@@ -42,13 +44,37 @@ public partial class CanvasUI
         if (joystick.Exists()) joystick!.resetJoystick();
     }
 
+    private EndGameMenu? resultsPanel => endGameMenu.Exists() ? endGameMenu!.GetComponent<EndGameMenu>() : null;
+
+    /// <summary>The results panel is up (its tally counts gold five times and plays its coin sound).</summary>
     private bool resultsShown => endGameMenu.Exists() && endGameMenu!.ActiveInHierarchy;
-    private AudioSource? resultsCoinSound => null;
-    private void showResultsPanel(bool won, int coins, int lives, int startLives, int bonus, int total) { }
 
-    private void requestRewardedAdvert(Action<ShowResult> callback) { }
-    private AudioSource? advertRewardSound => null;
+    private AudioSource? resultsCoinSound => resultsPanel?.coinCollectMenuSound;
 
-    private AudioSource? musicSource => null;
-    private void fadeMusic(float volume, float duration) { }
+    private void showResultsPanel(bool won, int coins, int lives, int startLives, int bonus, int total)
+    {
+        var panel = resultsPanel;
+        if (panel == null) return;
+        panel.levelCompleted = won;
+        panel.setValues(coins, lives, startLives, bonus, total);
+    }
+
+    private void requestRewardedAdvert(Action<ShowResult> callback)
+    {
+        if (AdManager.instance.Exists()) AdManager.instance!.showRewardedAdd(callback);
+    }
+
+    private void playAdvertRewardSound()
+    {
+        if (AdManager.instance.Exists()) AdManager.instance!.playRewardSound();
+    }
+
+    private AudioSource? musicSource => MusicManager.instance.Exists() && MusicManager.instance!.source.Exists()
+        ? MusicManager.instance.source
+        : null;
+
+    private void fadeMusic(float volume, float duration)
+    {
+        if (MusicManager.instance.Exists()) MusicManager.instance!.fadeCurrentSound(volume, duration);
+    }
 }

@@ -43,6 +43,9 @@ public sealed class HudLevelEndTests : IDisposable
 
         w.Seconds(0.125f);
         Assert.True(w.hud.endGameMenu.ActiveSelf);
+        var panel = w.hud.endGameMenu.GetComponent<EndGameMenu>()!;
+        Assert.Equal(won, panel.levelCompleted);
+        Assert.Equal(total, panel.totalCount);
         Assert.Equal(balance + total, record.coins);
         Assert.Equal(unlock, record.unlockNextLevel);
         Assert.Equal(balance, w.hud.coinsCount); // the counter shows the old balance; the tally flies into it
@@ -141,6 +144,54 @@ public sealed class HudLevelEndTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         w.Seconds(0.5f);
         Assert.False(w.hud.secondChanceMenu.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(LocalAdvertOutcome.AlwaysFinish, true)]
+    [InlineData(LocalAdvertOutcome.AlwaysSkip, false)]
+    [InlineData(LocalAdvertOutcome.AlwaysFail, false)]
+    [InlineData(LocalAdvertOutcome.NeverReady, false)]
+    public void The_advert_button_of_the_window_closes_it_only_for_a_watched_advert(LocalAdvertOutcome outcome, bool closes)
+    {
+        var w = world = new HudWorld();
+        new GameObject("Adverts").AddComponent<AdManager>();
+        w.adverts.Outcome = outcome;
+        w.hud.showSecondChanceMenu(true);
+        w.Seconds(1.5f);
+        Assert.True(w.hud.secondChanceMenu!.ActiveSelf);
+
+        w.hud.showRewardedAdd();
+        w.Seconds(1f);
+        Assert.Equal(!closes, w.hud.secondChanceMenu.ActiveSelf);
+        if (closes) return;
+        w.adverts.Outcome = LocalAdvertOutcome.AlwaysFinish; // the button is still usable
+        w.hud.showRewardedAdd();
+        w.Seconds(1f);
+        Assert.False(w.hud.secondChanceMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_end_halves_the_scene_sounds_and_fades_the_music_to_half()
+    {
+        var w = world = new HudWorld();
+        var musicObject = new GameObject("Music");
+        var musicSource = musicObject.AddComponent<AudioSource>();
+        musicSource.Volume = 0.8f;
+        musicSource.Clip = HudWorld.Tone("music", 10f);
+        musicObject.AddComponent<MusicManager>();
+        var robot = new GameObject("Robot").AddComponent<AudioSource>();
+        robot.Volume = 0.6f;
+        w.hud.powerUpSound = w.hud.GameObject.AddComponent<AudioSource>();
+        w.hud.powerUpSound.Volume = 1f;
+        musicSource.Play();
+
+        w.hud.showEndGameMenu();
+        Assert.Equal(0.3f, robot.Volume, 4);
+        Assert.Equal(1f, w.hud.powerUpSound.Volume, 4); // the HUD's own sounds keep their level
+        w.Seconds(0.25f);
+        Assert.InRange(musicSource.Volume, 0.45f, 0.75f);
+        w.Seconds(0.375f);
+        Assert.Equal(0.4f, musicSource.Volume, 3);
     }
 
     [Fact]

@@ -46,6 +46,7 @@ sealed class HudWorld : IDisposable
     public DynamicJoystick joystick = null!;
     public Button[] playerArrows = new Button[3];
     public AudioSource pauseSound = null!;
+    public readonly LocalAdvertPlayer adverts = new() { Outcome = LocalAdvertOutcome.AlwaysFinish };
 
     public HudWorld(int level = 7, Action<SettingsStore>? prefs = null, bool withCharacter = true, float dpi = Display.DesktopDpi,
         Action<HudWorld>? beforeWake = null)
@@ -58,6 +59,8 @@ sealed class HudWorld : IDisposable
         prefs?.Invoke(settings);
         rt.Services.Set(settings);
         rt.Services.Set<IAnalytics>(analytics);
+        rt.Services.Set<IAdvertService>(adverts);
+        rt.AddSystem(adverts);
         SaveSystem.configure(files);
         var audio = AudioSystem.CreateSilent();
         rt.AddSystem(audio);
@@ -163,6 +166,7 @@ sealed class HudWorld : IDisposable
             .GameObject.AddComponent<OpenCloseWindow>();
         hud.secondChanceMenu.SetActive(false);
         hud.endGameMenu = Rect("EndGameMenu", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 900), new Vector2(600, 600)).GameObject;
+        hud.endGameMenu.AddComponent<EndGameMenu>();
         hud.endGameMenu.SetActive(false);
         hud.pauseMenu = Rect("PauseMenu", root, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).GameObject;
         var panel = Rect("Panel", hud.pauseMenu.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(500, 500));
