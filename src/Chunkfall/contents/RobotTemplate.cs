@@ -1,0 +1,119 @@
+using System.Collections;
+using Chunkfall.Engine.Animation;
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Particles;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Level;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// The part every robot shares: switches its behaviour, gravity and colliders on and off, and destroys it with
+/// an explosion, two bursts of pieces and an optional spray of coins. Children 0 and 1 may carry colliders that
+/// switch with the robot (the hurt box and the stomp head tagged "Enemy").
+/// </summary>
+public class RobotTemplate : Behaviour
+{
+    /// <summary>Seconds from the stomp to the explosion.</summary>
+    public const float explodeDelay = 0.22f;
+
+    public int goldCoins;
+    public int silverCoins;
+    /// <summary>Bursts of pieces created at the robot when it explodes.</summary>
+    public ParticleSystem? piecesParticle1, piecesParticle2;
+    /// <summary>Played when the robot is destroyed; its length sets when the object is removed.</summary>
+    public AudioSource? hitSound;
+    [NonSerializedState] public Animator? animator;
+    /// <summary>The robot's behaviour runs only while true.</summary>
+    public bool isUpdating = true;
+    /// <summary>The robot is being destroyed.</summary>
+    [NonSerializedState] public bool removeTriggered;
+    public GameObject? contactStar;
+    public Collider2D? head;
+
+    public override void Start()
+    {
+        animator = GetComponent<Animator>();
+        enableCollidersAndUpdates(isUpdating);
+    }
+
+    /// <summary>Switches the robot's behaviour, gravity and colliders (its own and those of children 0 and 1).</summary>
+    public void enableCollidersAndUpdates(bool enable)
+    {
+        var body = GetComponent<Rigidbody2D>();
+        if (body != null) body.GravityScale = enable ? 1f : 0f;
+        isUpdating = enable;
+        var own = GetComponent<Collider2D>();
+        if (own != null) own.Enabled = enable;
+        for (int i = 0; i < 2 && i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i).GameObject.GetComponent<Collider2D>();
+            if (c != null) c.Enabled = enable;
+        }
+    }
+
+    /// <summary>Destroys the robot; later calls do nothing.</summary>
+    public void destroy(bool withCoins)
+    {
+        if (removeTriggered) return;
+        var kinds = GetComponents<IRobotKind>();
+        foreach (var k in kinds) k.robotDestroyed();
+        removeTriggered = true;
+        animator?.SetBool("Explode", true);
+        GameObject.Layer = Layers.Dead;
+        foreach (var b in GetComponents<Behaviour>())
+        {
+            if (b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
+            b.Enabled = false;
+        }
+        StartRoutine(explode(explodeDelay, withCoins));
+
+        var remover = removingKind(kinds);
+        if (remover?.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
+        else GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
+    }
+
+    private IEnumerator explode(float delay, bool withCoins)
+    {
+        foreach (var source in GetComponents<AudioSource>())
+            if (source != hitSound) source.Stop();
+        hitSound?.Play();
+        yield return Wait.Seconds(delay);
+
+        var sprite = GetComponent<SpriteRenderer>();
+        if (sprite != null) sprite.Enabled = false;
+        var kinds = GetComponents<IRobotKind>();
+        foreach (var k in kinds) k.robotExploded();
+        bool kindRemovesChildren = removingKind(kinds) != null;
+        FreeObjects.spawn("Explosion", Transform.Position);
+        addParticles();
+        var p = Transform.Position2;
+        if (withCoins) Coin.sprayCoins(silverCoins, goldCoins, p, 5, 60, false);
+        if (!kindRemovesChildren)
+            for (int i = Transform.ChildCount - 1; i >= 0; i--) GameObject.Destroy(Transform.GetChild(i).GameObject);
+    }
+
+    private static IRobotKind? removingKind(IRobotKind[] kinds)
+    {
+        foreach (var k in kinds) if (k.removesItself) return k;
+        return null;
+    }
+
+    private void addParticles()
+    {
+        var p = Transform.Position2;
+        foreach (var template in new[] { piecesParticle1, piecesParticle2 })
+        {
+            if (!template.Exists()) continue;
+            var copy = GameObject.InstantiateInactive(template!.GameObject);
+            copy.Transform.Position = new Vector3(p, 0f);
+            copy.SetActive(true);
+            var burst = copy.GetComponent<ParticleSystem>()!;
+            burst.Play();
+            GameObject.Destroy(copy, burst.MaxStartLifetime);
+        }
+    }
+}
