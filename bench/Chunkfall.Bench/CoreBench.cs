@@ -50,5 +50,14 @@ public static class CoreBench
         Console.WriteLine($"objects 1000, routines {rt.Routines.Count}, tweens {TweenLoad.Running}");
         Console.WriteLine($"frame time: {msPerFrame:0.0000} ms (budget 0.2 ms)");
         Console.WriteLine($"allocated: {alloc} bytes over {frames} frames = {alloc / (double)frames:0.0} bytes/frame (budget 0)");
+
+        // Chunks and pooled bullets are hidden and shown all the time: that must not allocate either.
+        var chunk = root.Transform.GetChild(500).GameObject;
+        for (int i = 0; i < 10; i++) new GameObject("piece" + i, chunk.Transform).AddComponent<Spinner>();
+        for (int i = 0; i < 100; i++) { chunk.SetActive(false); chunk.SetActive(true); rt.Step(dt); }
+        alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { chunk.SetActive(false); chunk.SetActive(true); rt.Step(dt); }
+        alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"hide + show of an 11-object chunk every frame: {alloc / (double)frames:0.0} bytes/frame (budget 0)");
     }
 }

@@ -12,10 +12,12 @@ namespace Chunkfall.Desktop;
 ///   (no arguments)                      play in a window
 ///   --scene N                           start at scene N instead of the main menu
 ///   --data-dir DIR                      keep saves and settings in DIR
+///   --record FILE                       write the player's input to FILE on exit (replay with --input)
 ///   --headless --frames F [--dt S] [--input FILE] [--dump P1,P2,...]
 ///                                       run without a window and print the asked state as JSON
 ///   --screenshot FILE [--frames F]      save frame F (default 5) as PNG and exit
 ///   --check-content                     validate every scene and template file, print the problems
+///   --art-preview DIR                   write the generated art as PNG files into DIR
 /// </summary>
 public static class Program
 {
@@ -30,6 +32,12 @@ public static class Program
             return 2;
         }
         if (cl.CheckContent) return CheckContent(cl);
+        if (cl.ArtPreview != null)
+        {
+            var took = Chunkfall.Content.Art.ArtKit.WritePreview(cl.ArtPreview);
+            Console.WriteLine($"art preview written to {cl.ArtPreview} ({took.TotalMilliseconds:0} ms)");
+            return 0;
+        }
         if (cl.Headless) return Headless.Run(cl);
         return Windowed.Run(cl);
     }
@@ -47,12 +55,14 @@ public static class Program
 public sealed class CommandLine
 {
     public bool Headless, CheckContent;
+    /// <summary>Writes the generated art (atlas page, contact sheets, a mock-up) as PNG files into this folder.</summary>
+    public string? ArtPreview;
     public int Scene;
     /// <summary>A scene by name (developer scenes have no build index).</summary>
     public string? SceneName;
     public int? Frames;
     public float Dt = 1f / 60f;
-    public string? InputFile, DataDir, Screenshot;
+    public string? InputFile, DataDir, Screenshot, RecordFile;
     public List<string> Dump = new();
 
     /// <summary>Loads the asked scene; false (with a message) when it does not exist or does not start.</summary>
@@ -84,6 +94,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--check-content": cl.CheckContent = true; break;
+                case "--art-preview": cl.ArtPreview = Next(); break;
                 case "--scene":
                     var v = Next();
                     if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) cl.Scene = index;
@@ -94,6 +105,7 @@ public sealed class CommandLine
                     cl.Dt = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0 && dt <= 1 ? dt : throw new ArgumentException("--dt needs seconds in (0, 1]");
                     break;
                 case "--input": cl.InputFile = Next(); break;
+                case "--record": cl.RecordFile = Next(); break;
                 case "--data-dir": cl.DataDir = Next(); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
                 case "--dump": cl.Dump.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;

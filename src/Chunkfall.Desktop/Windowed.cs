@@ -10,7 +10,7 @@ public static class Windowed
         var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
         if (!cl.StartScene(rt)) return 1;
         if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
-        var options = new DesktopOptions { ScreenshotPath = cl.Screenshot };
+        var options = new DesktopOptions { ScreenshotPath = cl.Screenshot, RecordInputPath = cl.RecordFile };
         if (cl.Frames is int f) options.ScreenshotFrame = f;
         return DesktopHost.Run(rt, options);
     }

@@ -14,6 +14,7 @@ using Chunkfall.Engine.Services;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Content.Art;
 using Chunkfall.Content.Sound;
+using Chunkfall.Dev;
 using Chunkfall.Progress;
 
 namespace Chunkfall;
@@ -81,6 +82,7 @@ public static class GameSetup
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
         UiSceneSupport.Install(catalog.Loader);
         catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
+        GalleryContent.Register(rt, atlas);
         AnimationLibrary.Of(rt).RegisterWith(catalog.Loader);
         TimelineLibrary.Of(rt).RegisterWith(catalog.Loader);
         catalog.RegisterAll();

@@ -19,6 +19,7 @@ public sealed class DesktopGame : Game
     private readonly DesktopOptions _options;
     private Runtime _runtime;
     private DesktopInputSource? _input;
+    private InputRecorder? _recorder;
     private FrameRenderer? _renderer;
     private bool _resizing;
     private Point _windowedSize;
@@ -105,7 +106,12 @@ public sealed class DesktopGame : Game
     {
         var pp = GraphicsDevice?.PresentationParameters;
         if (pp != null) Display.Of(_runtime).Set(pp.BackBufferWidth, pp.BackBufferHeight, Display.DesktopDpi);
-        if (_input != null && _options.FeedInput) InputSystem.Of(_runtime).AddSource(_input);
+        if (_input != null && _options.FeedInput)
+        {
+            IInputSource source = _input;
+            if (_options.RecordInputPath != null) source = _recorder = new InputRecorder(_input);
+            InputSystem.Of(_runtime).AddSource(source);
+        }
         AppHost.Of(_runtime).IsFullScreen = _graphics.IsFullScreen;
     }
 
@@ -292,6 +298,12 @@ public sealed class DesktopGame : Game
 
     protected override void Dispose(bool disposing)
     {
+        if (_recorder != null && _options.RecordInputPath != null)
+        {
+            try { File.WriteAllText(_options.RecordInputPath, _recorder.Text); }
+            catch (IOException e) { Log.Error($"input recording not saved to {_options.RecordInputPath}: {e.Message}"); }
+            _recorder = null;
+        }
         if (disposing)
         {
             _renderer?.Dispose();

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int ScreenshotFrame = 5;
     /// <summary>Step every frame by this many seconds instead of the real time (screenshots default to 1/60).</summary>
     public float? FixedDelta;
+    /// <summary>Writes everything the player did, in the input-script format, to this file on exit (replay with --input).</summary>
+    public string? RecordInputPath;
     /// <summary>Feed the mouse, keys and pads to the runtime's input system.</summary>
     public bool FeedInput = true;
     /// <summary>When the window loses focus and nothing handles it, stop stepping until focus returns.</summary>

@@ -59,26 +59,48 @@ public sealed class Lifecycle
     /// <summary>A component added to an object that is already active: wake, enable, queue start.</summary>
     internal void WakeNewComponent(Component c)
     {
-        if (!c.Awoken) { c.Awoken = true; Safe(c, c.Awake); }
-        if (c.EnabledRaw && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.EnableCalled) { c.EnableCalled = true; Safe(c, c.OnEnable); }
+        if (!c.Awoken) { c.Awoken = true; Safe(c, Step.Awake); }
+        if (c.EnabledRaw && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.EnableCalled) { c.EnableCalled = true; Safe(c, Step.OnEnable); }
         QueueStart(c);
     }
 
     /// <summary>The object became active in the hierarchy: wake every new component of the subtree (in priority order), then enable.</summary>
     internal void Activate(GameObject root)
     {
-        var newly = new List<GameObject>();
+        var newly = RentObjects();
         MarkActive(root, root.Transform.Parent == null || root.Transform.Parent.GameObject.ActiveInHierarchy, newly);
-        if (Suspended) return;
-        RunActivation(newly);
+        if (!Suspended) RunActivation(newly);
+        ReturnObjects(newly);
     }
 
     /// <summary>Wakes the whole tree after it was built (scene load, copy).</summary>
     internal void ActivateBuilt(IEnumerable<GameObject> roots)
     {
-        var objs = new List<GameObject>();
+        var objs = RentObjects();
         foreach (var r in roots) CollectActive(r, objs);
         RunActivation(objs);
+        ReturnObjects(objs);
+    }
+
+    // Activation runs every time a chunk or pooled bullet is shown: its working lists are pooled (nested
+    // activations from inside wake steps take further lists), so showing and hiding allocates nothing.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+    private List<GameObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>(16);
+    private void ReturnObjects(List<GameObject> l) { l.Clear(); _objectLists.Push(l); }
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(16);
+    private void ReturnComponents(List<Component> l) { l.Clear(); _componentLists.Push(l); }
+
+    /// <summary>Stable insertion sort by execution order (lists are short and mostly of one order).</summary>
+    private static void SortByOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int order = c.ExecutionOrder, j = i - 1;
+            while (j >= 0 && list[j].ExecutionOrder > order) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     private static void CollectActive(GameObject o, List<GameObject> into)
@@ -98,34 +120,41 @@ public sealed class Lifecycle
 
     private void RunActivation(List<GameObject> objs)
     {
-        var comps = new List<Component>();
-        foreach (var o in objs) foreach (var c in o.ComponentList) if (!c.IsDestroyed) comps.Add(c);
-        var toWake = comps.Where(c => !c.Awoken).OrderBy(c => c.ExecutionOrder).ToList(); // stable: keeps tree order
+        var comps = RentComponents();
+        var toWake = RentComponents();
+        foreach (var o in objs)
+            foreach (var c in o.ComponentList)
+                if (!c.IsDestroyed) { comps.Add(c); if (!c.Awoken) toWake.Add(c); }
+        SortByOrder(toWake); // stable: keeps tree order within one priority
         foreach (var c in toWake)
         {
             if (c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             c.Awoken = true;
-            Safe(c, c.Awake);
+            Safe(c, Step.Awake);
         }
-        foreach (var c in comps.OrderBy(c => c.ExecutionOrder))
+        SortByOrder(comps);
+        foreach (var c in comps)
         {
             if (c.IsDestroyed || !c.Awoken || !c.EnabledRaw || c.EnableCalled || !c.GameObject.ActiveInHierarchy) continue;
             c.EnableCalled = true;
-            Safe(c, c.OnEnable);
+            Safe(c, Step.OnEnable);
             QueueStart(c);
         }
+        ReturnComponents(toWake);
+        ReturnComponents(comps);
     }
 
     internal void Deactivate(GameObject root)
     {
-        var gone = new List<GameObject>();
+        var gone = RentObjects();
         MarkInactive(root, gone);
         foreach (var o in gone)
             foreach (var c in o.ComponentList)
             {
                 _rt.Routines.StopAll(c);
-                if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+                if (c.EnableCalled) { c.EnableCalled = false; Safe(c, Step.OnDisable); }
             }
+        ReturnObjects(gone);
     }
 
     private static void MarkInactive(GameObject o, List<GameObject> gone)
@@ -139,13 +168,13 @@ public sealed class Lifecycle
     internal void ComponentEnabled(Component c)
     {
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy || Suspended) return;
-        if (!c.EnableCalled) { c.EnableCalled = true; Safe(c, c.OnEnable); }
+        if (!c.EnableCalled) { c.EnableCalled = true; Safe(c, Step.OnEnable); }
         QueueStart(c);
     }
 
     internal void ComponentDisabled(Component c)
     {
-        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, Step.OnDisable); }
     }
 
     private void QueueStart(Component c)
@@ -170,7 +199,7 @@ public sealed class Lifecycle
                 c.StartQueued = false;
                 if (c.Started || c.IsDestroyed || !c.EnabledRaw || !c.GameObject.ActiveInHierarchy) continue;
                 c.Started = true;
-                Safe(c, c.Start);
+                Safe(c, Step.Start);
             }
         }
     }
@@ -204,7 +233,7 @@ public sealed class Lifecycle
         if (wasActive)
             foreach (var x in subtree)
                 foreach (var c in x.ComponentList)
-                    if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+                    if (c.EnableCalled) { c.EnableCalled = false; Safe(c, Step.OnDisable); }
         foreach (var x in subtree)
         {
             x.IsDestroyed = true;
@@ -222,7 +251,7 @@ public sealed class Lifecycle
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, c.OnDisable); }
+        if (c.EnableCalled) { c.EnableCalled = false; Safe(c, Step.OnDisable); }
         c.IsDestroyed = true;
         _rt.Routines.StopAll(c);
         _destroyedComponents.Add(c);
@@ -253,7 +282,7 @@ public sealed class Lifecycle
         _destroyedComponents.Clear();
         foreach (var c in comps)
         {
-            if (c.Awoken) Safe(c, c.OnDestroy);
+            if (c.Awoken) Safe(c, Step.OnDestroy);
             c.GameObject.ComponentList.Remove(c);
         }
         var scenes = new HashSet<Scene>();
@@ -263,7 +292,7 @@ public sealed class Lifecycle
             Collect(o, subtree);
             foreach (var x in subtree)
                 foreach (var c in x.ComponentList)
-                    if (c.Awoken) Safe(c, c.OnDestroy);
+                    if (c.Awoken) Safe(c, Step.OnDestroy);
             var parent = o.Transform.Parent;
             if (parent != null) parent.ChildList.Remove(o.Transform);
             if (o.Scene != null) scenes.Add(o.Scene);
@@ -282,9 +311,22 @@ public sealed class Lifecycle
         _lateUpdates.RemoveWhere(c => c.GameObject.Scene == s);
     }
 
-    private static void Safe(Component c, Action step)
+    // Steps are called through a switch, not a delegate, so no per-call allocation.
+    private enum Step { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    private static void Safe(Component c, Step step)
     {
-        try { step(); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: c.Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.Start: c.Start(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                case Step.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, c); }
     }
 }

@@ -85,8 +85,8 @@ public sealed class RoutineScheduler
     {
         var list = owner.Routines;
         if (list == null || list.Count == 0) return;
-        var copy = list.ToArray();
-        foreach (var r in copy) Stop(r);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Stop(list[i]); // stopping removes it from the list
         list.Clear();
     }
 

@@ -122,7 +122,7 @@ public class Transform
                 _localScale = new Vector3(ps.X == 0 ? 0 : lossy.X / ps.X, ps.Y == 0 ? 0 : lossy.Y / ps.Y, _localScale.Z);
             }
         }
-        MarkDirty(force: true);
+        MarkDirty();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -156,9 +156,9 @@ public class Transform
     /// <summary>Path from the root, names joined with '/'.</summary>
     public string Path => _parent == null ? GameObject.Name : _parent.Path + "/" + GameObject.Name;
 
-    private void MarkDirty(bool force = false)
+    private void MarkDirty()
     {
-        if (_dirty && !force) { Version++; return; }
+        // Children are dirty whenever their parent is, but their versions must still move on.
         _dirty = true;
         Version++;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
@@ -197,6 +197,6 @@ public class Transform
     {
         _parent = parent;
         parent?.ChildList.Add(this);
-        MarkDirty(force: true);
+        MarkDirty();
     }
 }
