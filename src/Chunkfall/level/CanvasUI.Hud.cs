@@ -26,19 +26,7 @@ public partial class CanvasUI
 
     public void setUpLifesAndAbilities(int lifes, int shield, int rewind)
     {
-        if (!foundTemplates)
-        {
-            foundTemplates = true;
-            if (heartsParent.Exists() && heartsParent!.ChildCount > 0)
-                heartImage = heartsParent.GetChild(0).GameObject.GetComponent<Image>();
-            if (coins.Exists())
-            {
-                if (coins!.ChildCount > 0) coinImage = coins.GetChild(0).GameObject.GetComponent<Image>();
-                if (coins.ChildCount > 1) coinScore = coins.GetChild(1).GameObject.GetComponent<Text>();
-                coinPanelTwoRowY = coins.AnchoredPosition.Y;
-            }
-        }
-
+        findTemplates();
         if (Transform is RectTransform overlay) canvasSize = overlay.Size;
         startLifes = lifes;
         addHeart(lifes, false);
@@ -55,6 +43,21 @@ public partial class CanvasUI
         {
             Prefs.SetInt("powerUpTutorial", 1);
             StartRoutine(showPowerUpTutorialLater());
+        }
+    }
+
+    /// <summary>The heart template, the coin icon and the count text, found once.</summary>
+    private void findTemplates()
+    {
+        if (foundTemplates) return;
+        foundTemplates = true;
+        if (heartsParent.Exists() && heartsParent!.ChildCount > 0)
+            heartImage = heartsParent.GetChild(0).GameObject.GetComponent<Image>();
+        if (coins.Exists())
+        {
+            if (coins!.ChildCount > 0) coinImage = coins.GetChild(0).GameObject.GetComponent<Image>();
+            if (coins.ChildCount > 1) coinScore = coins.GetChild(1).GameObject.GetComponent<Text>();
+            coinPanelTwoRowY = coins.AnchoredPosition.Y;
         }
     }
 
@@ -153,6 +156,7 @@ public partial class CanvasUI
     /// </summary>
     public void addCoin(bool gold, Vector2 position, bool convertPos)
     {
+        findTemplates();
         if (!coinImage.Exists()) return;
         int value = gold ? coinGoldValue : coinSilverValue;
         var animation = gold ? goldCoinAnimator : silverCoinAnimator;
@@ -210,7 +214,7 @@ public partial class CanvasUI
     {
         bool tally = resultsShown;
         // The results pay gold in coins of 15 (value 3 × 5).
-        coinsCount += tally && value == 3 ? value * 5 : value;
+        coinsCount += tally && value == coinGoldValue ? value * 5 : value;
         if (tally) resultsCoinSound?.Play();
         if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
         coinCollectedImages.RemoveAt(index);
