@@ -9,6 +9,7 @@ using Chunkfall.Engine.Rendering.Raster;
 using Chunkfall.Engine.Timeline;
 using Chunkfall.Engine.UI;
 using Chunkfall.Level;
+using Chunkfall.Progress;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Player;
@@ -23,6 +24,9 @@ namespace Chunkfall.Player;
 /// </summary>
 public partial class PlayerController : Behaviour
 {
+    private const float crouchBoxFactor = 0.6f;
+    private const float maxFallingTime = 3f;
+
     // ------------------------------------------------------------------ scene fields
 
     /// <summary>Layers that count as ground and walls for every ray of the character.</summary>
@@ -78,6 +82,8 @@ public partial class PlayerController : Behaviour
     /// <summary>Touched "Spikes" in a climbing level.</summary>
     [NonSerializedState] public bool didFallOut;
     [NonSerializedState] public CanvasUI? canvas;
+    /// <summary>Chunk manager of platform levels, or none.</summary>
+    [NonSerializedState] public SceneManager1? sceneManager;
     [NonSerializedState] public SceneManager3? sceneManager3;
     [NonSerializedState] public Camera? cam;
     [NonSerializedState] public EventSystem? eventSystem;
@@ -121,27 +127,195 @@ public partial class PlayerController : Behaviour
     /// <summary>False while a boost jump is aimed: the facing flip waits.</summary>
     [NonSerializedState] public bool isUpdatingXScale = true;
 
-    // ------------------------------------------------------------------ operations
+    // ------------------------------------------------------------------ set-up
 
-    public void jump() => throw new NotImplementedException();
-    public void goJumpState() => throw new NotImplementedException();
+    public override void Start()
+    {
+        lifes = SaveSystem.playerData.playerLifes;
+        eventSystem = EventSystem.Current;
+        boostJumping = GetComponent<BoostJumping>();
+
+        var manager = Runtime.FindWithTag(Tags.SceneManager);
+        if (manager != null)
+        {
+            sceneManager = manager.GetComponent<SceneManager1>();
+            if (sceneManager != null)
+            {
+                // Platform levels have no boost jumping.
+                if (boostJumping != null) GameObject.Destroy(boostJumping);
+                boostJumping = null;
+            }
+            else sceneManager3 = manager.GetComponent<SceneManager3>();
+        }
+
+        canvas = Runtime.FindWithTag(Tags.Canvas)?.GetComponent<CanvasUI>();
+        var record = SaveSystem.playerData;
+        canvas?.setUpLifesAndAbilities(lifes, record.playerShield, record.rewind);
+
+        cam = Camera.Main;
+        if (spriteAndAnimator.Exists())
+        {
+            sprite = spriteAndAnimator!.GetComponent<SpriteRenderer>();
+            animator = spriteAndAnimator.GetComponent<Animator>();
+        }
+        rigidBody = GetComponent<Rigidbody2D>();
+        gravityScale = rigidBody?.GravityScale ?? 1f;
+        colliderBody = GetComponent<BoxCollider2D>();
+        if (Transform.ChildCount > 0)
+        {
+            shadow = Transform.GetChild(0).GameObject;
+            shadowStartYPosition = shadow.Transform.LocalPosition.Y;
+        }
+
+        var drawn = sprite?.DrawnSize ?? Vector2.Zero;
+        var scale = Transform.LocalScale;
+        var size = new Vector2(drawn.X * MathF.Abs(scale.X), drawn.Y * MathF.Abs(scale.Y)) * 0.5f - new Vector2(2f * boundsSkinWidth);
+        bounds = WorldRect.FromCenter(Transform.Position2, Vector2.Max(size, Vector2.Zero) * 0.5f);
+        colliderSize = colliderBody?.Size ?? Vector2.Zero;
+
+        if (rewindTrail.Exists())
+        {
+            rewindTrail!.GameObject.SetActive(true);
+            rewindTrail.Emitting = false;
+        }
+        rewindToPosition = Transform.Position2;
+
+        if (timelineEnd.Exists()) timelineEnd!.GameObject.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ every frame
+
+    public override void Update()
+    {
+        var half = new Vector2(bounds.Width, bounds.Height) * 0.5f;
+        bounds = WorldRect.FromCenter(Transform.Position2, half);
+        if (Time.TimeScale == 0f) return;
+
+        updateRewind();
+        updateManualMovement();
+        updateEndTimeline();
+        updateState();
+        updateMovement();
+        updateInput();
+        updateFacing();
+        updateFallOut();
+        updateShadow();
+        updateAnimator();
+        updateCrouchBox();
+        updateFallTimer();
+    }
+
+    private void updateFacing()
+    {
+        if (isUpdatingXScale && currentSpeed != 0f && MathEx.Sign(Transform.LocalScale.X) != MathEx.Sign(currentSpeed))
+            setXScale(MathEx.Sign(currentSpeed));
+    }
+
+    private void updateAnimator()
+    {
+        if (!animator.Exists()) return;
+        animator!.SetFloat("Speed", MathF.Abs(currentSpeed));
+        animator.SetBool("Jumped", jumped);
+        bool aiming = boostJumping.Exists() && boostJumping!.isWaitingForBoostJump;
+        animator.SetFloat("JumpedVelocity", aiming ? 1f : velocity.Y);
+        animator.SetBool("Crouch", crouch);
+        animator.SetBool("WallJump", walljump);
+    }
+
+    /// <summary>While the crouch pose plays the box is 0.6 of its size, resting on the same bottom edge.</summary>
+    private void updateCrouchBox()
+    {
+        if (!colliderBody.Exists()) return;
+        if (animator.Exists() && animator!.CurrentState.IsName("Player_Crouch"))
+        {
+            var size = colliderSize * crouchBoxFactor;
+            colliderBody!.Size = size;
+            colliderBody.Offset = new Vector2(0f, -(colliderSize.Y - size.Y) / 2f);
+        }
+        else
+        {
+            colliderBody!.Size = colliderSize;
+            colliderBody.Offset = Vector2.Zero;
+        }
+    }
+
+    /// <summary>From level 13 up: after 3 s of falling the camera's confinement stops following.</summary>
+    private void updateFallTimer()
+    {
+        if (canvas == null || canvas.level < 13) return;
+        if (velocity.Y < 0f && jumped)
+        {
+            timeFalling += Time.DeltaTime;
+            if (timeFalling > maxFallingTime)
+            {
+                sceneManager3?.setResetConfine(false);
+                timeFalling = 0f;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ small operations
+
+    /// <summary>Airborne: not grounded, not on a wall, upright, sprite back at the centre.</summary>
+    public void goJumpState()
+    {
+        jumped = true;
+        walljump = false;
+        Transform.Rotation = 0f;
+        if (spriteAndAnimator.Exists()) spriteAndAnimator!.Transform.LocalPosition = Vector3.Zero;
+    }
+
     public Vector2 getInputDir() => inputDir;
-    public RaycastHit2D getBottomHit(float rayLenght) => throw new NotImplementedException();
-    public RaycastHit2D getSideHit() => throw new NotImplementedException();
-    public float incrementTowards(float n, float target, float a) => throw new NotImplementedException();
-    public void setXScale(float x) => throw new NotImplementedException();
-    public bool IsPointerOverUI() => throw new NotImplementedException();
 
-    public IEnumerator turnHurtOnWaitOff(float wait) => throw new NotImplementedException();
-    public void hurtAndKillAction(int amount, Vector2 collisionPoint) => throw new NotImplementedException();
-    public IEnumerator fadingSequence(SpriteRenderer sprite, float delay, int numberOfFades, bool withAnimator) => throw new NotImplementedException();
-    public IEnumerator showContactStar(float wait, Vector2 pos) => throw new NotImplementedException();
-    public void addBloodParticles() => throw new NotImplementedException();
-    public IEnumerator waitAndfadeOut(GameObject node, float wait) => throw new NotImplementedException();
-    public IEnumerator respawnSequence(bool withLifes) => throw new NotImplementedException();
-    public void giveSecondChance() => throw new NotImplementedException();
-    public void stopUpdatingRespawn() => throw new NotImplementedException();
+    /// <summary>Steps <paramref name="n"/> toward <paramref name="target"/> by <paramref name="a"/> per second, never past it.</summary>
+    public float incrementTowards(float n, float target, float a)
+    {
+        if (n == target) return n;
+        float dir = MathEx.Sign(target - n);
+        n += a * Time.DeltaTime * dir;
+        return dir == MathEx.Sign(target - n) ? n : target;
+    }
 
-    public IEnumerator activatePowerUp(bool activate, bool shield) => throw new NotImplementedException();
-    public IEnumerator enterExitRewindMode(bool enable) => throw new NotImplementedException();
+    /// <summary>Faces right (+1) or left (−1), keeping the size.</summary>
+    public void setXScale(float x)
+    {
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(MathF.Abs(s.X) * x, s.Y, s.Z);
+    }
+
+    /// <summary>Whether the pointer (on a touch screen: the latest touch) is over an element on the UI layer.</summary>
+    public bool IsPointerOverUI() => eventSystem != null && eventSystem.IsPointerOverUI();
+
+    private bool isOverUI(Vector2 screenPosition) => eventSystem != null && eventSystem.IsPointOverLayer(screenPosition, Layers.UI);
+
+    private Vector2 velocity
+    {
+        get => rigidBody?.Velocity ?? Vector2.Zero;
+        set { if (rigidBody != null) rigidBody.Velocity = value; }
+    }
+
+    private void setGravity(float scale)
+    {
+        if (rigidBody != null) rigidBody.GravityScale = scale;
+    }
+
+    private void setColliderEnabled(bool enabled)
+    {
+        if (colliderBody.Exists()) colliderBody!.Enabled = enabled;
+    }
+
+    private void setSpriteVisible(bool visible)
+    {
+        if (sprite.Exists()) sprite!.Enabled = visible;
+    }
+
+    private bool spriteHidden => !sprite.Exists() || !sprite!.Enabled;
+
+    private static void play(AudioSource? source)
+    {
+        if (source.Exists()) source!.Play();
+    }
+
+    /// <summary>The parent of temporary objects, or null for the scene root.</summary>
+    private Transform? freeNodes => Runtime.FindWithTag(Tags.FreeNodes)?.Transform;
 }
