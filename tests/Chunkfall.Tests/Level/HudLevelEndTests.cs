@@ -144,6 +144,13 @@ public sealed class HudLevelEndTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         w.Seconds(0.5f);
         Assert.False(w.hud.secondChanceMenu.ActiveSelf);
+
+        // A level gives one second chance: a later finished advert closes nothing.
+        w.hud.showSecondChanceMenu(true);
+        w.Seconds(1f);
+        w.hud.shouldGivePlayerSecondChance(ShowResult.Finished);
+        w.Seconds(0.5f);
+        Assert.True(w.hud.secondChanceMenu.ActiveSelf);
     }
 
     [Theory]
