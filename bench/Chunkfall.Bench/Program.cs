@@ -13,13 +13,27 @@ public static class Program
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => t.Name.EndsWith("Bench") && t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes) != null)
             .OrderBy(t => t.Name).ToList();
-        var chosen = args.Length == 0 ? benches : benches.Where(b => args.Any(a => b.Name.StartsWith(a, StringComparison.OrdinalIgnoreCase))).ToList();
+        var chosen = args.Length == 0 ? benches : benches.Where(b => args.Any(a => b.Name.Equals(a, StringComparison.OrdinalIgnoreCase) || b.Name.StartsWith(a, StringComparison.OrdinalIgnoreCase))).ToList();
+        if (args.Length == 1 && chosen.Count > 1 && chosen.FirstOrDefault(b => b.Name.Equals(args[0], StringComparison.OrdinalIgnoreCase)) is { } exact) chosen = new() { exact };
         if (chosen.Count == 0) { Console.Error.WriteLine("benches: " + string.Join(", ", benches.Select(b => b.Name))); return 2; }
+        if (chosen.Count == 1)
+        {
+            Console.WriteLine($"== {chosen[0].Name}");
+            chosen[0].GetMethod("Run", Type.EmptyTypes)!.Invoke(null, null);
+            return 0;
+        }
+        // One process per bench: cold-start figures stay cold, and a window bench gets the process's only window.
+        int failed = 0;
         foreach (var b in chosen)
         {
-            Console.WriteLine($"== {b.Name}");
-            b.GetMethod("Run", Type.EmptyTypes)!.Invoke(null, null);
+            var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            var dll = typeof(Program).Assembly.Location;
+            if (!Environment.ProcessPath!.EndsWith("Chunkfall.Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add(b.Name);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) { failed++; Console.WriteLine($"   ({b.Name} exited with {p.ExitCode})"); }
         }
-        return 0;
+        return failed == 0 ? 0 : 1;
     }
 }
