@@ -1,0 +1,84 @@
+using Chunkfall.Content.Art;
+using Chunkfall.Engine.Animation;
+using Chunkfall.Engine.Rendering.Raster;
+
+namespace Chunkfall.Content.Anim;
+
+/// <summary>
+/// The game's animation controllers, built in code from the art kit's sprites and put into the animation
+/// library under the names the scene and template files use ("Animator": { "Controller": "Player" }).
+/// Every clip animates only what the game's code leaves alone: sprites, tints and, where nothing else
+/// moves them, the local scale and rotation of the animated object itself. Root positions and the facing
+/// scale of actors belong to the game's code.
+/// </summary>
+public static partial class GameAnimations
+{
+    // Controller names, as scene and template files write them.
+    public const string Player = "Player";
+    public const string RobotNormal = "RobotNormal";
+    public const string CoinGold = "Coin_Gold";
+    public const string CoinSilver = "Coin_Silver";
+    public const string Heart = "Heart";
+    public const string PowerUpIconShield = "PowerUpIcon_Shield";
+    public const string PowerUpIconRewind = "PowerUpIcon_Rewind";
+    public const string CheckpointFlag = "CheckpointFlag";
+    public const string FinishFlag = "FinishFlag";
+    public const string Trampoline = "Trampoline";
+    public const string Explosion = "Explosion";
+    public const string ExplosionSmall = "ExplosionSmall";
+
+    /// <summary>Every controller this class registers.</summary>
+    public static IReadOnlyList<string> ControllerNames { get; } =
+    [
+        Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
+        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall,
+    ];
+
+    /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
+    /// A sprite the atlas lacks is an error naming it.</summary>
+    public static void Register(AnimationLibrary lib, Atlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(lib);
+        ArgumentNullException.ThrowIfNull(atlas);
+        var art = new Art(atlas);
+        lib.Add(BuildPlayer(art));
+        lib.Add(BuildRobotNormal(art));
+        lib.Add(BuildCoin(art, CoinGold, SpriteNames.CoinGold));
+        lib.Add(BuildCoin(art, CoinSilver, SpriteNames.CoinSilver));
+        lib.Add(BuildHeart(art));
+        lib.Add(BuildPowerUpIcon(PowerUpIconShield));
+        lib.Add(BuildPowerUpIcon(PowerUpIconRewind));
+        lib.Add(BuildCheckpointFlag(art));
+        lib.Add(BuildFinishFlag(art));
+        lib.Add(BuildTrampoline(art));
+        lib.Add(BuildExplosion(art, Explosion, 0.43f));
+        lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
+    }
+
+    /// <summary>Sprite look-up that names what is missing.</summary>
+    private sealed class Art(Atlas atlas)
+    {
+        public Sprite this[string name] => atlas.Sprites.TryGetValue(name, out var s)
+            ? s
+            : throw new ArgumentException($"the art kit has no sprite named '{name}'");
+
+        public Sprite[] Frames(string prefix, int count)
+        {
+            var frames = new Sprite[count];
+            for (int i = 0; i < count; i++) frames[i] = this[prefix + i];
+            return frames;
+        }
+    }
+
+    /// <summary>A clip of frames, one every 1/<paramref name="fps"/> s, on the animated object itself.</summary>
+    private static AnimationClipBuilder Frames(string name, float fps, params Sprite[] frames)
+        => new AnimationClipBuilder(name).Frames(fps, frames);
+
+    /// <summary>Frames at uneven times: (time, sprite) pairs, lasting <paramref name="length"/> s.</summary>
+    private static AnimationClipBuilder Timed(string name, float length, params (float time, Sprite sprite)[] keys)
+    {
+        var b = new AnimationClipBuilder(name).Length(length);
+        foreach (var (t, s) in keys) b.SpriteAt("", t, s);
+        return b;
+    }
+}
