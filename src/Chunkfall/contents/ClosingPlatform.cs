@@ -45,6 +45,8 @@ public class ClosingPlatform : Behaviour
         openCloseSound = GetComponent<AudioSource>();
         // The collider starts as the scene placed it; a reset goes back to that.
         colliderEnabledAtStart = colliderBody != null && colliderBody.Enabled;
+        // The animator runs only during a change; between changes the sprite shows the state's picture.
+        if (animator != null) animator.Enabled = false;
         lookedUp = true;
         startingState();
     }
