@@ -30,13 +30,23 @@ public class MoveUpObject : Behaviour
     [NonSerializedState] public bool didSetActionInfo;
     [NonSerializedState] public bool slowGoingUp = true;
 
+    private bool started;
+
     public override void Start()
     {
         speed = amountDown * 0.8f;
         originalPosition = Transform.Position2;
+        started = true;
         if (reachedTop) return;
         Transform.Position -= new Vector3(0f, amountDown, 0f);
         StartRoutine(rise());
+    }
+
+    // Deactivation stops the rise; an object shown again goes on rising from where it stopped instead of
+    // staying down with its colliders off.
+    public override void OnEnable()
+    {
+        if (started && !reachedTop) StartRoutine(finishRise());
     }
 
     private IEnumerator rise()
@@ -50,7 +60,17 @@ public class MoveUpObject : Behaviour
         float y = Transform.Position.Y;
         float f = MathF.Abs(y - MathF.Truncate(y));
         addAmount = f * moveAmountSlowly;
-        yield return Actions.moveTo(Transform, originalPosition + new Vector2(0f, addAmount), amountDown / speed, Actions.TimingMode.EaseOut);
+        yield return finishRise();
+    }
+
+    private IEnumerator finishRise()
+    {
+        var top = originalPosition + new Vector2(0f, addAmount);
+        float duration = amountDown / speed;
+        // A resumed rise takes the share of the time that is left of the distance.
+        float left = MathF.Abs(top.Y - Transform.Position.Y);
+        if (amountDown > 0f && left < amountDown) duration *= left / amountDown;
+        yield return Actions.moveTo(Transform, top, duration, Actions.TimingMode.EaseOut);
         reachedTop = true;
         switchColliders(true);
     }

@@ -18,7 +18,7 @@ sealed class SpawnMark : Behaviour
 
 /// <summary>
 /// A headless level for the platform contents: runtime, physics (gravity −9.81), animation, particles and a
-/// silent mixer; the "Explosion" and "explosion" resources are small marked objects. Frames are 1/64 s
+/// silent mixer; the resources "Explosion", "explosion", "coinGold" and "coinSilver" are small marked objects. Frames are 1/64 s
 /// (exact in binary, so times add up exactly).
 /// </summary>
 sealed class ContentsWorld
@@ -37,7 +37,7 @@ sealed class ContentsWorld
         AnimationSystem.Install(rt);
         rt.AddSystem(new ParticleSystemManager());
         rt.AddSystem(AudioSystem.CreateSilent());
-        foreach (var name in new[] { "Explosion", "explosion" })
+        foreach (var name in new[] { "Explosion", "explosion", "coinGold", "coinSilver" })
         {
             string kind = name;
             rt.Resources.Register(kind, scene =>

@@ -119,4 +119,26 @@ public sealed class PlatformsRisingEntranceTests
         w.Seconds(0.2f);
         Assert.False(pour.Enabled);
     }
+
+    [Fact]
+    public void An_object_hidden_in_the_middle_of_its_rise_finishes_rising_when_shown_again()
+    {
+        var w = new ContentsWorld();
+        var o = ContentsWorld.Node("rising", 0f, 2f);
+        o.Layer = Layers.Ground;
+        var box = o.AddComponent<BoxCollider2D>();
+        o.AddComponent<NodeWithCollider>().nodeWithCollider = o;
+        var rise = o.AddComponent<MoveUpObject>();
+        w.Seconds(0.5f);
+        float y = o.Transform.Position.Y;
+        o.SetActive(false);
+        w.Seconds(1f);
+        Assert.Equal(y, o.Transform.Position.Y);
+        o.SetActive(true);
+        Assert.False(box.Enabled);
+        float t = w.Until(() => rise.reachedTop, 3f);
+        Assert.InRange(t, 0f, 1.25f);
+        Assert.True(box.Enabled);
+        Assert.Equal(2f, o.Transform.Position.Y, 1);
+    }
 }
