@@ -72,8 +72,8 @@ public class RobotTemplate : Behaviour
         StartRoutine(explode(explodeDelay, withCoins));
 
         var remover = removingKind(kinds);
-        if (remover?.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
-        else GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
+        if (remover == null) GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
+        else if (remover.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
     }
 
     private IEnumerator explode(float delay, bool withCoins)

@@ -34,6 +34,10 @@ sealed class ContentsWorld
         rt.CreateScene("level", 2);
         physics = PhysicsWorld.Install(rt);
         physics.Gravity = new Vector2(0f, -9.81f);
+        // As in the levels: stomp heads touch nothing, shots and hurt boxes do not meet.
+        for (int l = 0; l < 32; l++) physics.SetLayerCollision(Layers.EnemyHead, l, false);
+        physics.SetLayerCollision(Layers.HarmEntry, Layers.HarmTouch, false);
+        physics.SetLayerCollision(Layers.HarmEntry, Layers.HarmEntry, false);
         AnimationSystem.Install(rt);
         rt.AddSystem(new ParticleSystemManager());
         rt.AddSystem(AudioSystem.CreateSilent());
