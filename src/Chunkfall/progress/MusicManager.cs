@@ -7,8 +7,8 @@ namespace Chunkfall.Progress;
 /// <summary>
 /// The music player: one looping source on the "Music" mixer group that plays the scene's track and fades it.
 /// Every scene carries one; the one created last becomes <see cref="instance"/> and moves to the persistent
-/// scene, so a fade started while leaving a scene runs on through the load. An older manager is retired then,
-/// so two managers never play at once.
+/// scene, so a fade started while leaving a scene runs on through the load. An older manager is retired then
+/// and hands over its current loudness, so two managers never play at once and a scene's track fades in.
 /// </summary>
 public class MusicManager : Behaviour
 {
@@ -30,6 +30,12 @@ public class MusicManager : Behaviour
 
     private Routine? fade;
 
+    /// <summary>A volume slider's value (0–1) as a mixer level: 0 dB at 1, −80 dB (silence) at 0.</summary>
+    public static float sliderToDecibels(float volume) => 80f * volume - 80f;
+
+    /// <summary>A mixer level back as a slider value.</summary>
+    public static float decibelsToSlider(float decibels) => (decibels + 80f) / 80f;
+
     public override void Awake()
     {
         var previous = instance;
@@ -37,9 +43,13 @@ public class MusicManager : Behaviour
         source = GetComponent<AudioSource>();
         maxVolume = source?.Volume ?? 1f;
         Runtime.DontDestroyOnLoad(GameObject);
-        // The newcomer takes over: the old manager's track has been faded out by the scene change.
         if (previous != null && previous != this && previous.Exists() && previous.Runtime == Runtime)
+        {
+            // The newcomer takes over at the loudness the old track had reached (0 after a loading
+            // screen's fade-out), so the next track still fades in.
+            if (source.Exists() && previous.source.Exists()) source!.Volume = previous.source!.Volume;
             GameObject.Destroy(previous.GameObject);
+        }
     }
 
     public override void OnDestroy()
