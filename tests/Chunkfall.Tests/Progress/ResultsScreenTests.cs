@@ -312,6 +312,21 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_saved_hidden_sets_itself_up_when_the_HUD_shows_it()
+    {
+        var w = world = new ResultsWorld(panelSavedHidden: true);
+        Assert.Null(w.menu.canvas);
+        w.menu.GameObject.SetActive(true);   // as the HUD does, just before it fills the panel
+        w.ShowLevel7Won();
+        Assert.Same(w.hud, w.menu.canvas);
+        Assert.Equal("68", w.Value(3).Value);
+        Assert.Equal(0, w.RowsShown);
+        Assert.False(w.menu.continueButton!.IsInteractable());
+        At(ResultsWorld.resultsLength, w.SecondsUntil(() => w.menu.continueButton.IsInteractable()));
+        Assert.Equal(4, w.RowsShown);
+    }
+
+    [Fact]
     public void The_panel_finds_the_HUD_on_its_parent_and_hides_its_parts_when_created()
     {
         var w = World();

@@ -158,9 +158,12 @@ sealed class ResultsWorld : TestGame
     public AdManager ads = null!;
     public Button addButtonWidget = null!;
     public readonly ParticleSystem[] emitters = new ParticleSystem[6];
+    readonly bool panelSavedHidden;
 
-    public ResultsWorld(LocalAdvertOutcome outcome = LocalAdvertOutcome.AlwaysFinish) : base(8, outcome)
+    /// <param name="panelSavedHidden">The panel is saved inactive and woken only when the HUD shows it.</param>
+    public ResultsWorld(LocalAdvertOutcome outcome = LocalAdvertOutcome.AlwaysFinish, bool panelSavedHidden = false) : base(8, outcome)
     {
+        this.panelSavedHidden = panelSavedHidden;
         // Fine frames, so the panel's waits land within a few milliseconds of their lengths.
         frame = 1f / 256f;
         ads = MakeAdManager();
@@ -227,6 +230,7 @@ sealed class ResultsWorld : TestGame
         menu.slamSound = Source(Rect("Slam", panel, Vector2.Zero, Vector2.One).GameObject, "slam", 0.3f);
         menu.confetiSound = Source(Rect("ConfettiSound", panel, Vector2.Zero, Vector2.One).GameObject, "confetti", 1f);
         menu.coinCollectMenuSound = Source(Rect("CoinSound", panel, Vector2.Zero, Vector2.One).GameObject, "coin", 0.2f);
+        if (panelSavedHidden) panel.GameObject.SetActive(false);
     }
 
     static Button Button(string name, Transform parent, Vector2 position)
