@@ -80,10 +80,10 @@ public static class GameSetup
         var catalog = new SceneCatalog(rt, options.ContentRoot ?? DefaultContentRoot, typeof(GameSetup).Assembly);
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
+        catalog.Loader.SceneRules.Add(LevelSceneRules.Check);
         UiSceneSupport.Install(catalog.Loader);
         catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
         GalleryContent.Register(rt, atlas);
-        Chunkfall.Content.Anim.GameAnimations.Register(AnimationLibrary.Of(rt), atlas);
         AnimationLibrary.Of(rt).RegisterWith(catalog.Loader);
         TimelineLibrary.Of(rt).RegisterWith(catalog.Loader);
         catalog.RegisterAll();

@@ -53,6 +53,9 @@ public sealed class SceneLoader
 
     public IEnumerable<Type> ComponentTypes => _componentTypes.Values.Distinct();
 
+    /// <summary>Game rules a whole scene must meet (e.g. the objects a level cannot start without); each returns its problems.</summary>
+    public List<Func<SceneDefinition, IEnumerable<string>>> SceneRules { get; } = new();
+
     // ------------------------------------------------------------ reading
 
     public SceneDefinition ReadScene(string file)
@@ -76,6 +79,9 @@ public sealed class SceneLoader
         if (obj["objects"] is JsonArray objs)
             foreach (var o in objs) { var d = ReadObject(o, null, file, problems, new HashSet<string>()); if (d != null) def.Objects.Add(d); }
         if (problems.Count == 0) Validate(def.Objects, file, problems);
+        if (problems.Count == 0)
+            foreach (var rule in SceneRules)
+                foreach (var p in rule(def)) problems.Add($"{file}: {p}");
         if (problems.Count > 0) throw new SceneLoadException(problems);
         return def;
     }
