@@ -84,6 +84,7 @@ public static class GameSetup
         UiSceneSupport.Install(catalog.Loader);
         catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
         GalleryContent.Register(rt, atlas);
+        Chunkfall.Content.Anim.GameAnimations.Register(AnimationLibrary.Of(rt), atlas);
         AnimationLibrary.Of(rt).RegisterWith(catalog.Loader);
         TimelineLibrary.Of(rt).RegisterWith(catalog.Loader);
         catalog.RegisterAll();
