@@ -82,8 +82,8 @@ public class RobotMovement : Behaviour
         float target = targetX(x, position.Y);
 
         isMoving = false;
-        if (player == null) return;
-        if (!player.isUpdatingInput)
+        if (!player.Exists()) return;
+        if (!player!.isUpdatingInput)
         {
             fadeSoundOut();
             return;
@@ -99,7 +99,7 @@ public class RobotMovement : Behaviour
         else
         {
             if (rigidBody != null) rigidBody.Velocity = new Vector2(0f, rigidBody.Velocity.Y);
-            dir = MathEx.Sign(player.Transform.Position.X - x);
+            dir = MathEx.Sign(player!.Transform.Position.X - x);
             if (movementSound != null && movementSound.IsPlaying) fadeSoundOut();
         }
 
@@ -120,8 +120,8 @@ public class RobotMovement : Behaviour
             }
             return walkIn;
         }
-        if (player == null) return startXPosition;
-        var playerPosition = player.Transform.Position;
+        if (!player.Exists()) return startXPosition;
+        var playerPosition = player!.Transform.Position;
         if (moveIfInSameHeight) return MathF.Abs(playerPosition.Y - y) < 1f ? playerPosition.X : startXPosition;
         var playerPlatform = player.currentPlatform;
         if (!shouldMove || !platform.Exists() || !playerPlatform.Exists()) return startXPosition;
