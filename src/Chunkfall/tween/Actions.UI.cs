@@ -77,17 +77,7 @@ public partial class Actions
 
     /// <summary>World position of a UI rectangle to <paramref name="point"/> at depth 0, eased, scaled time.</summary>
     public static IEnumerator changeValue(RectTransform node, Vector2 point, float duration, TimingMode timing)
-    {
-        if (!node.Exists()) yield break;
-        var startPosition = node.Position2;
-        var clock = new TweenClock(duration, false);
-        while (!clock.finished)
-        {
-            float e = easedValue(clock.advance(), tweenPower, timing);
-            if (node.Exists()) node.Position = new Vector3(lerp(startPosition, point, e), 0f);
-            yield return null;
-        }
-    }
+        => moveTo(node, point, duration, timing); // the same world-position move; a rectangle is a transform
 
     /// <summary>Anchored position to <paramref name="point"/>, eased, scaled time.</summary>
     public static IEnumerator moveToAnchored(RectTransform node, Vector2 point, float duration, TimingMode timing)
