@@ -18,6 +18,7 @@ namespace Chunkfall.Desktop;
 ///   --screenshot FILE [--frames F]      save frame F (default 5) as PNG and exit
 ///   --check-content                     validate every scene and template file, print the problems
 ///   --art-preview DIR                   write the generated art as PNG files into DIR
+///   --save-drill DIR                    save the progress record in DIR over and over (reliability tests kill it)
 /// </summary>
 public static class Program
 {
@@ -32,6 +33,7 @@ public static class Program
             return 2;
         }
         if (cl.CheckContent) return CheckContent(cl);
+        if (cl.SaveDrill != null) return SaveDrill(cl.SaveDrill);
         if (cl.ArtPreview != null)
         {
             var took = Chunkfall.Content.Art.ArtKit.WritePreview(cl.ArtPreview);
@@ -40,6 +42,22 @@ public static class Program
         }
         if (cl.Headless) return Headless.Run(cl);
         return Windowed.Run(cl);
+    }
+
+    /// <summary>Saves a growing coin count as fast as it can, printing each saved value, until the process is killed.</summary>
+    private static int SaveDrill(string folder)
+    {
+        Chunkfall.Progress.SaveSystem.configure(new Chunkfall.Engine.Storage.FileStore(folder));
+        Chunkfall.Progress.SaveSystem.loadPlayer();
+        while (true)
+        {
+            var data = Chunkfall.Progress.SaveSystem.playerData;
+            data.coins++;
+            data.unlockedLevels = 1 + data.coins % 37;
+            Chunkfall.Progress.SaveSystem.savePlayer();
+            Console.Out.WriteLine(data.coins);
+            Console.Out.Flush();
+        }
     }
 
     private static int CheckContent(CommandLine cl)
@@ -55,6 +73,8 @@ public static class Program
 public sealed class CommandLine
 {
     public bool Headless, CheckContent;
+    /// <summary>Saves the progress record in this folder over and over until killed (the reliability test kills it).</summary>
+    public string? SaveDrill;
     /// <summary>Writes the generated art (atlas page, contact sheets, a mock-up) as PNG files into this folder.</summary>
     public string? ArtPreview;
     public int Scene;
@@ -95,6 +115,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--check-content": cl.CheckContent = true; break;
                 case "--art-preview": cl.ArtPreview = Next(); break;
+                case "--save-drill": cl.SaveDrill = Next(); break;
                 case "--scene":
                     var v = Next();
                     if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) cl.Scene = index;
