@@ -21,24 +21,31 @@ sealed class TutorialWorld : TestGame
         rt.BuildSuspended(() =>
         {
             var canvas = UiObjects.CreateCanvas("Canvas", new Vector2(1280, 720));
-            var overlay = UiObjects.Create("Tutorial", canvas.Transform);
-            var circle = Rect("Circle", overlay.Transform, Vector2.Zero, new Vector2(600, 400));
-            circle.LocalScale = new Vector3(panelScale, panelScale, 1f);
-            for (int i = 0; i < pageCount; i++)
-            {
-                pages[i] = Rect("Page" + i, circle, Vector2.Zero, new Vector2(500, 300)).GameObject;
-                highlights[i] = Rect("Highlight" + i, canvas.Transform, new Vector2(100 * i, -300), new Vector2(80, 80)).GameObject;
-            }
-            var label = Rect("Continue", overlay.Transform, new Vector2(0, -250), new Vector2(400, 60)).GameObject.AddComponent<Text>();
-            tutorial = overlay.AddComponent<Tutorial>();
-            tutorial.circle = circle;
-            tutorial.continueLabel = label;
-            tutorial.showSound = Source(overlay, "show");
-            tutorial.nextSound = Source(overlay, "next");
-            tutorial.activateNodes = highlights;
-            overlay.SetActive(false);
+            tutorial = BuildOverlay(canvas.Transform, pages, highlights, panelScale);
         });
         Frames(1);
+    }
+
+    /// <summary>A hidden overlay under <paramref name="parent"/> with one page and one highlight per array entry.</summary>
+    public static Tutorial BuildOverlay(Transform parent, GameObject[] pages, GameObject[] highlights, float panelScale = 1f)
+    {
+        var overlay = UiObjects.Create("Tutorial", parent);
+        overlay.SetActive(false);
+        var circle = Rect("Circle", overlay.Transform, Vector2.Zero, new Vector2(600, 400));
+        circle.LocalScale = new Vector3(panelScale, panelScale, 1f);
+        for (int i = 0; i < pages.Length; i++)
+        {
+            pages[i] = Rect("Page" + i, circle, Vector2.Zero, new Vector2(500, 300)).GameObject;
+            highlights[i] = Rect("Highlight" + i, parent, new Vector2(100 * i, -300), new Vector2(80, 80)).GameObject;
+        }
+        var label = Rect("Continue", overlay.Transform, new Vector2(0, -250), new Vector2(400, 60)).GameObject.AddComponent<Text>();
+        var tutorial = overlay.AddComponent<Tutorial>();
+        tutorial.circle = circle;
+        tutorial.continueLabel = label;
+        tutorial.showSound = Source(overlay, "show");
+        tutorial.nextSound = Source(overlay, "next");
+        tutorial.activateNodes = highlights;
+        return tutorial;
     }
 
     public void Show() => tutorial.GameObject.SetActive(true);
