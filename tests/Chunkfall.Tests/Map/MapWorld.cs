@@ -98,6 +98,23 @@ sealed class MapWorld : TestGame
             tip.SetActive(false);
         }
         map.tipsParent = tips;
+
+        map.cloudsFrontParent = Rect("CloudsFront", strip, Vector2.Zero, new Vector2(1280, 10));
+        map.cloudsMiddleParent = Rect("CloudsMiddle", strip, Vector2.Zero, new Vector2(1280, 10));
+        Rect("Cloud0", map.cloudsFrontParent, new Vector2(-600, 400), new Vector2(200, 80)).GameObject.AddComponent<Image>();
+        Rect("Cloud1", map.cloudsFrontParent, new Vector2(100, 900), new Vector2(300, 80)).GameObject.AddComponent<Image>();
+        Rect("Cloud2", map.cloudsMiddleParent, new Vector2(0, 1500), new Vector2(100, 50)).GameObject.AddComponent<Image>();
+        map.asteroidPrefs = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var layer = Rect($"AsteroidLayer{i}", strip, Vector2.Zero, new Vector2(1280, 10));
+            var a = Rect($"Asteroid{i}", layer, new Vector2(0, 1000 * i), new Vector2(40, 40));
+            a.LocalScale = new Vector3(0.5f + i, 0.5f + i, 1f);
+            a.GameObject.AddComponent<Image>();
+            map.asteroidPrefs[i] = a.GameObject;
+        }
+        map.dotColors = new[] { new ColorF(1, 0, 0, 1), new ColorF(0, 1, 0, 1), new ColorF(0, 0, 1, 1) };
+        map.blinkingStar = Rect("Star", root, new Vector2(300, 300), new Vector2(20, 20)).GameObject.AddComponent<Image>();
     }
 
     RectTransform Menu(string name, Transform root, out Button play, out GameObject soon, bool buyMenu = false)
