@@ -267,16 +267,16 @@ public sealed class Store : Behaviour
     {
         int from = balance(coins);
         var roll = new ActionInfo(from, from - price, rollDuration);
-        if (coins)
+        if (coins) actionInfo = roll;
+        else actionInfoGems = roll;
+        if (levelMap.Exists())
         {
-            actionInfo = roll;
-            levelMap?.changeCoinsCount(-price);
+            if (coins) levelMap!.changeCoinsCount(-price);
+            else levelMap!.changeGemsCount(-price);
         }
-        else
-        {
-            actionInfoGems = roll;
-            levelMap?.changeGemsCount(-price);
-        }
+        // Without a map the balance is the record's, so the record pays: nothing is ever free.
+        else if (coins) record.coins -= price;
+        else record.gems -= price;
     }
 
     int balance(bool coins)

@@ -262,4 +262,17 @@ public sealed class StoreTests : IDisposable
         var json = System.Text.Json.JsonSerializer.Serialize(SaveSystem.playerData, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
         Assert.Contains($"\"{key}\":4", json);
     }
+
+    [Fact]
+    public void A_store_without_its_map_pays_from_the_record()
+    {
+        var w = world = new StoreWorld(r => { r.unlockedLevels = 5; r.coins = 150; r.gems = 3; });
+        w.store.levelMap = null;
+        w.Open();
+        w.store.buyItem(w.store.buttonsCoins[0]!);
+        w.store.buyItem(w.store.buttonsGems[0]!);
+        Assert.Equal((50, 0, 5), (SaveSystem.playerData.coins, SaveSystem.playerData.gems, SaveSystem.playerData.playerLifes));
+        w.store.buyItem(w.store.buttonsCoins[0]!);
+        Assert.Equal((50, 5), (SaveSystem.playerData.coins, SaveSystem.playerData.playerLifes));
+    }
 }
