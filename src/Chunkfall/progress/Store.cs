@@ -20,6 +20,7 @@ namespace Chunkfall.Progress;
 /// locked panel until the ship levels are reached. Purchases are paid through the map's balances and
 /// written into the progress record; the map's periodic save persists them.
 /// </summary>
+[ExecutionOrder(100)]
 public sealed class Store : Behaviour
 {
     public const int itemCount = 6;
@@ -96,6 +97,7 @@ public sealed class Store : Behaviour
     [NonSerializedState] public ActionInfo? actionInfoGems;
 
     bool didSetUp;
+    bool openInStart;
     Routine? shipUnlockRoutine;
 
     static PlayerData record => SaveSystem.playerData;
@@ -103,6 +105,21 @@ public sealed class Store : Behaviour
     // ------------------------------------------------------------------ opening and closing
 
     public override void OnEnable()
+    {
+        // A store saved shown in the scene wakes before the map has read the record (the map's count of
+        // open levels is still 0): it opens in Start instead, which runs after the map's (earlier order).
+        if (levelMap.Exists() && levelMap!.unlockedLevels == 0) { openInStart = true; return; }
+        open();
+    }
+
+    public override void Start()
+    {
+        if (!openInStart) return;
+        openInStart = false;
+        open();
+    }
+
+    void open()
     {
         // Needed by the scroll positions below, also on the first opening.
         computeCameraHeight();

@@ -275,4 +275,14 @@ public sealed class StoreTests : IDisposable
         w.store.buyItem(w.store.buttonsCoins[0]!);
         Assert.Equal((50, 5), (SaveSystem.playerData.coins, SaveSystem.playerData.playerLifes));
     }
+
+    [Fact]
+    public void A_store_saved_shown_in_the_scene_opens_with_the_map_balances()
+    {
+        var w = world = new StoreWorld(Rich(r => { r.unlockedLevels = 14; r.coins = 777; }), storeShown: true);
+        Assert.Equal("777", w.store.coinsCountText!.Value);
+        Assert.True(SaveSystem.playerData.shipStoreUnlocked);
+        Assert.False(w.attention.ActiveSelf);
+        Assert.Equal("100", StoreWorld.Label(w.store.buttonsCoins[0]!));
+    }
 }

@@ -25,7 +25,7 @@ sealed class StoreWorld : TestGame
     public readonly RecordingAnalytics analytics = new();
     public readonly Sprite stage = new("stage", 0, new PixelRect(0, 0, 4, 4), new Vector2(0.5f), 100f, SliceBorders.None);
 
-    public StoreWorld(Action<PlayerData>? record = null, int storeTutorial = 1) : base(1)
+    public StoreWorld(Action<PlayerData>? record = null, int storeTutorial = 1, bool storeShown = false) : base(1)
     {
         rt.Services.Set<IAnalytics>(analytics);
         record?.Invoke(SaveSystem.playerData);
@@ -90,7 +90,7 @@ sealed class StoreWorld : TestGame
             tutorial = Rect("StoreTutorial", screen, Vector2.Zero, new Vector2(800, 500)).GameObject;
             tutorial.SetActive(false);
             store.tutorial = tutorial;
-            screen.GameObject.SetActive(false);
+            screen.GameObject.SetActive(storeShown);
         });
         Frames(1);
     }
