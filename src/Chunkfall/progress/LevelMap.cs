@@ -83,6 +83,8 @@ public partial class LevelMap : Behaviour
     public Sprite? defaultButtonSprite;
 
     private bool notedButtonSprites;
+    /// <summary>The running open or close of a level menu: a new one replaces it, so a menu closed and reopened at once ends open.</summary>
+    private Routine? menuScaling;
     private float storeArrowScale = 1f;
     /// <summary>Shown size of every level button and dot, noted before anything is scaled to 0.</summary>
     private readonly Dictionary<Transform, Vector3> shownScale = new();
@@ -344,7 +346,10 @@ public partial class LevelMap : Behaviour
             menu.Pivot = level == 9 || level == 27 ? new Vector2(1f, 0f) : new Vector2(0.5f, 0f);
             menu.Position = new Vector3(pos.X, pos.Y + gap, menu.Position.Z);
         }
-        yield return Actions.scaleTo(menu, playLevelMenuScale, 0.2f);
+        StopRoutine(menuScaling);
+        var opening = StartRoutine(Actions.scaleTo(menu, playLevelMenuScale, 0.2f));
+        menuScaling = opening;
+        yield return opening;
         overlay?.SetActive(false);
         scaleUpLevel1Arrow(false);
     }
@@ -645,7 +650,8 @@ public partial class LevelMap : Behaviour
 
     private void closeActiveMenu()
     {
-        if (activePlayMenu.Exists()) StartRoutine(Actions.scaleTo(activePlayMenu!, 0f, 0.2f));
+        StopRoutine(menuScaling);
+        menuScaling = activePlayMenu.Exists() ? StartRoutine(Actions.scaleTo(activePlayMenu!, 0f, 0.2f)) : null;
     }
 
     /// <summary>The input layer is active: the map takes touches.</summary>

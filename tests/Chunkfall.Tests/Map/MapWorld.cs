@@ -75,8 +75,8 @@ sealed class MapWorld : TestGame
             buttons[level - 1] = button;
         }
 
-        map.playLevelMenu = Menu("PlayLevelMenu", root, out var play, out var soon);
-        map.playAndbuyLevelMenu = Menu("PlayAndBuyLevelMenu", root, out var play2, out var soon2, buyMenu: true);
+        map.playLevelMenu = Menu("PlayLevelMenu", strip, out var play, out var soon);
+        map.playAndbuyLevelMenu = Menu("PlayAndBuyLevelMenu", strip, out var play2, out var soon2, buyMenu: true);
         map.playButtons.AddRange(new[] { play, play2 });
         map.comingSoonLabels.AddRange(new[] { soon, soon2 });
 
@@ -117,6 +117,7 @@ sealed class MapWorld : TestGame
         map.blinkingStar = Rect("Star", root, new Vector2(300, 300), new Vector2(20, 20)).GameObject.AddComponent<Image>();
     }
 
+    // The menus scroll with the strip, so they stay at the button they opened at.
     RectTransform Menu(string name, Transform root, out Button play, out GameObject soon, bool buyMenu = false)
     {
         var menu = Rect(name, root, Vector2.Zero, new Vector2(300, 200));
