@@ -111,6 +111,8 @@ public partial class LevelMap : Behaviour
                 arrowLevel1.GameObject.SetActive(!data.unlockNextLevel);
             }
             if (storeButton.Exists()) storeButton!.LocalScale = Vector3.Zero;
+            // The store arrow points at the store button, which is hidden until level 2 opens.
+            if (storeArrow.Exists()) storeArrow!.SetActive(false);
             Prefs.SetInt("storeTutorial", 0);
         }
         else

@@ -238,6 +238,53 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, -1, false, true, false, 0)]
+    [InlineData(1, 1, true, false, false, 0)]
+    [InlineData(4, 0, false, false, true, 0)]
+    [InlineData(4, 1, false, false, false, 1)]
+    public void The_store_button_and_arrows_follow_the_open_levels_and_the_store_tutorial(
+        int unlocked, int storeTutorial, bool unlockNext, bool levelArrow, bool storeArrow, int storeTutorialAfter)
+    {
+        var w = World(d =>
+        {
+            d.unlockedLevels = unlocked;
+            d.unlockNextLevel = unlockNext;
+            if (storeTutorial >= 0) Chunkfall.Engine.Storage.Prefs.SetInt("storeTutorial", storeTutorial);
+        });
+        Assert.Equal(levelArrow, w.map.arrowLevel1!.GameObject.ActiveSelf);
+        Assert.Equal(storeArrow, w.map.storeArrow!.ActiveSelf);
+        Assert.Equal(unlocked == 1 ? 0f : 1f, w.map.storeButton!.LocalScale.Y);
+        Assert.Equal(storeTutorialAfter, Chunkfall.Engine.Storage.Prefs.GetInt("storeTutorial", -1));
+    }
+
+    [Fact]
+    public void Opening_level_two_brings_in_the_store_button_and_then_its_arrow()
+    {
+        var w = World(d => { d.unlockedLevels = 1; d.unlockNextLevel = true; });
+        Assert.False(w.map.arrowLevel1!.GameObject.ActiveSelf);
+        w.Seconds(1.1f);
+        Assert.Equal(2, w.record.unlockedLevels);
+        w.Seconds(0.4f);
+        Assert.Equal(1f, w.map.storeButton!.LocalScale.Y, 3);
+        Assert.True(w.map.storeArrow!.ActiveSelf);
+        w.Seconds(0.4f);
+        Assert.Equal(1f, w.map.storeArrow.Transform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void Level_ones_arrow_shrinks_away_when_its_menu_opens()
+    {
+        var w = World(d => d.unlockedLevels = 1);
+        Assert.True(w.map.arrowLevel1!.GameObject.ActiveSelf);
+        w.Tap(1);
+        w.Seconds(1f);
+        Assert.Equal(0f, w.map.arrowLevel1.LocalScale.Y, 3);
+        w.map.scaleUpLevel1Arrow(true);
+        w.Seconds(0.5f);
+        Assert.Equal(1f, w.map.arrowLevel1.LocalScale.Y, 3);
+    }
+
+    [Theory]
     [InlineData("Level12Group", 12)]
     [InlineData("group 7 (3)", 7)]
     [InlineData("L37", 37)]

@@ -81,6 +81,21 @@ public sealed class MapRewardsTests : IDisposable
     }
 
     [Fact]
+    public void An_advert_that_cannot_be_shown_leaves_the_offer_open_and_pays_nothing()
+    {
+        var w = World(d => { d.unlockedLevels = 10; d.coins = 300; });
+        w.map.openFreeCoinsOrAddOrTip = false;
+        w.adverts.Ready = false;
+        w.map.showFreeCoinsMenu(true);
+        w.Seconds(1.2f);
+        w.map.freeCoinsOrGemsAdd(true);
+        w.Seconds(3f);
+        Assert.True(w.map.freeCoinsMenu!.activeSelf());
+        Assert.Equal(300, w.record.coins);
+        Assert.Equal("", w.record.freeCoinsTime);
+    }
+
+    [Fact]
     public void Free_coins_at_level_ten_arrive_as_ten_icons_a_twentieth_of_a_second_apart()
     {
         var w = World(d => { d.unlockedLevels = 10; d.coins = 0; });
