@@ -1,3 +1,4 @@
+using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Services;
 using Chunkfall.Progress;
 using Chunkfall.Tests.Progress;
@@ -144,6 +145,38 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(8, w.map.levelButtons.Count);
         Assert.Equal(16, w.map.dots.Count);
         _ = first;
+    }
+
+    [Fact]
+    public void A_new_level_lights_up_from_its_disabled_tint_to_white_with_a_black_label()
+    {
+        var w = World(d => { d.unlockedLevels = 4; d.unlockNextLevel = true; });
+        var button = w.buttons[4];
+        var colors = button.Colors;
+        colors.DisabledColor = new ColorF(0.5f, 0.5f, 0.5f, 1f);
+        button.Colors = colors;
+        w.SecondsUntil(() => button.IsInteractable());
+        Assert.InRange(button.Colors.NormalColor.R, 0.5f, 0.75f); // one step into the 0.3 s tween from the disabled tint
+        w.SecondsUntil(() => w.input.ActiveSelf);
+        Assert.Equal(ColorF.White, button.Colors.NormalColor);
+        Assert.Equal(0f, w.label(5).Color.R, 3);
+        Assert.Equal(1f, button.Transform.LocalScale.Y, 3);
+        Assert.False(button.IsInteractable()); // it is the selected node now
+    }
+
+    [Fact]
+    public void Opening_level_thirteen_first_looks_ahead_to_level_seventeen()
+    {
+        var w = World(d => { d.unlockedLevels = 12; d.unlockNextLevel = true; });
+        float lowest = float.MaxValue;
+        w.SecondsUntil(() =>
+        {
+            lowest = MathF.Min(lowest, w.map.sceneContent!.LocalPosition.Y);
+            return w.GreyLevels().Length == 7;
+        });
+        // The test strip puts level l in focus at 2900 − 150 l.
+        Assert.Equal(2900f - 150f * 17, lowest, 1);
+        Assert.False(w.input.ActiveSelf);
     }
 
     [Fact]
