@@ -54,7 +54,11 @@ public class MainMenu : Behaviour
         if (startAnim) StartRoutine(intro());
         startAnim = false;
         foreach (var star in children(singleStarsParent))
-            if (star.GameObject.GetComponent<Animator>() is { } animator) animator.Speed = Rng.Range(0.3f, 1f);
+            if (star.GameObject.GetComponent<Animator>() is { } animator)
+            {
+                animator.Controller ??= twinkle;
+                animator.Speed = Rng.Range(0.3f, 1f);
+            }
         mixer ??= AudioSettings.gameMixer(Runtime);
         applyVolume(AudioSettings.soundsVolKey, AudioSettings.volumeSoundsParameter);
         applyVolume(AudioSettings.musicVolKey, AudioSettings.volumeMusicParameter);
@@ -188,6 +192,21 @@ public class MainMenu : Behaviour
         yield return Actions.scaleTo(part, scale.X * 1.1f, scale.Y * 1.1f, introPartDuration * 0.7f);
         yield return Actions.scaleTo(part, scale.X, scale.Y, introPartDuration * 0.3f);
         if (part.Exists()) part.LocalScale = scale;
+    }
+
+    /// <summary>The stars' own animation unless the scene gives them another: a slow fade and shrink, and back.</summary>
+    public static AnimatorController twinkle => twinkleController ??= buildTwinkle();
+    private static AnimatorController? twinkleController;
+
+    private static AnimatorController buildTwinkle()
+    {
+        const float length = 1.6f;
+        var clip = new AnimationClipBuilder("Star_Twinkle").Length(length).Loop()
+            .Curve("", CurveProperty.Alpha, KeyInterpolation.Smooth, (0f, 1f), (length * 0.5f, 0.3f), (length, 1f))
+            .Curve("", CurveProperty.ScaleX, KeyInterpolation.Smooth, (0f, 1f), (length * 0.5f, 0.7f), (length, 1f))
+            .Curve("", CurveProperty.ScaleY, KeyInterpolation.Smooth, (0f, 1f), (length * 0.5f, 0.7f), (length, 1f))
+            .Build();
+        return new AnimatorControllerBuilder("Star").State("Star_Twinkle", clip).Build();
     }
 
     private static IEnumerable<Transform> children(Transform? parent)
