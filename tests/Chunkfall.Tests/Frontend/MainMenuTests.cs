@@ -98,8 +98,10 @@ public sealed class MainMenuTests : IDisposable
     {
         var w = World();
         w.Frames(1);
-        var speeds = Enumerable.Range(0, w.menu.singleStarsParent!.ChildCount)
-            .Select(i => w.menu.singleStarsParent.GetChild(i).GameObject.GetComponent<Animator>()!.Speed).ToList();
+        var animators = Enumerable.Range(0, w.menu.singleStarsParent!.ChildCount)
+            .Select(i => w.menu.singleStarsParent.GetChild(i).GameObject.GetComponent<Animator>()!).ToList();
+        Assert.All(animators, a => Assert.Same(MainMenu.twinkle, a.Controller));   // the scene gave them none
+        var speeds = animators.Select(a => a.Speed).ToList();
         Assert.Equal(5, speeds.Count);
         Assert.All(speeds, s => Assert.InRange(s, 0.3f, 1f));
         Assert.True(speeds.Distinct().Count() > 1);
