@@ -4,7 +4,7 @@ namespace Chunkfall.Engine.Scenes;
 
 /// <summary>
 /// Registers the scene files of a content folder ("scenes/*.json", each naming its build index) and the
-/// template files ("templates/NAME.json", loadable by name) with a runtime.
+/// template files ("templates/**/NAME.json", loadable by NAME) with a runtime.
 /// </summary>
 public sealed class SceneCatalog
 {
@@ -22,11 +22,29 @@ public sealed class SceneCatalog
         Loader = new SceneLoader(TemplateFile, componentAssemblies);
     }
 
-    private string? TemplateFile(string name)
+    private Dictionary<string, string>? _templateFiles;
+
+    /// <summary>
+    /// Template files by name, from every folder under templates/: names differ by case ("Explosion" and
+    /// "explosion" are two templates), which one folder cannot hold on every file system or build copy.
+    /// </summary>
+    private Dictionary<string, string> TemplateFiles()
     {
-        var f = Path.Combine(TemplatesFolder, name + ".json");
-        return File.Exists(f) ? f : null;
+        if (_templateFiles != null) return _templateFiles;
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Directory.Exists(TemplatesFolder))
+            foreach (var file in Directory.GetFiles(TemplatesFolder, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (map.TryGetValue(name, out var other)) DuplicateTemplates.Add($"{file}: template '{name}' is also defined by {other}");
+                else map[name] = file;
+            }
+        return _templateFiles = map;
     }
+
+    private readonly List<string> DuplicateTemplates = new();
+
+    private string? TemplateFile(string name) => TemplateFiles().TryGetValue(name, out var f) ? f : null;
 
     /// <summary>Reads the build index and name of every scene file (cheaply) and registers them; templates too.</summary>
     public void RegisterAll()
@@ -37,9 +55,7 @@ public sealed class SceneCatalog
                 var (name, index) = PeekHeader(file);
                 RegisterScene(file, name, index);
             }
-        if (Directory.Exists(TemplatesFolder))
-            foreach (var file in Directory.GetFiles(TemplatesFolder, "*.json"))
-                RegisterTemplate(Path.GetFileNameWithoutExtension(file));
+        foreach (var name in TemplateFiles().Keys) RegisterTemplate(name);
     }
 
     public void RegisterScene(string file, string name, int buildIndex)
@@ -94,12 +110,12 @@ public sealed class SceneCatalog
                 catch (SceneLoadException e) { problems.AddRange(e.Problems); }
                 catch (Exception e) { problems.Add($"{file}: {e.Message}"); }
             }
-        if (Directory.Exists(TemplatesFolder))
-            foreach (var file in Directory.GetFiles(TemplatesFolder, "*.json"))
-            {
-                try { Loader.ReadTemplate(Path.GetFileNameWithoutExtension(file)); }
-                catch (SceneLoadException e) { problems.AddRange(e.Problems); }
-            }
+        foreach (var name in TemplateFiles().Keys)
+        {
+            try { Loader.ReadTemplate(name); }
+            catch (SceneLoadException e) { problems.AddRange(e.Problems); }
+        }
+        problems.AddRange(DuplicateTemplates);
         return problems;
     }
 }

@@ -33,7 +33,12 @@ public sealed class ContentFolder : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
     }
     public string Scene(string name, string json) { var f = Path.Combine(Root, "scenes", name + ".json"); File.WriteAllText(f, json); return f; }
-    public void Template(string name, string json) => File.WriteAllText(Path.Combine(Root, "templates", name + ".json"), json);
+    public void Template(string name, string json, string folder = "")
+    {
+        var dir = Path.Combine(Root, "templates", folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, name + ".json"), json);
+    }
     public void Dispose() { try { Directory.Delete(Root, true); } catch (IOException) { } }
 }
 
@@ -162,6 +167,22 @@ public class SceneLoaderTests
         Assert.False(op.Failed);
         Assert.Equal(("B", 1), (rt.ActiveScene.Name, rt.ActiveScene.BuildIndex));
         Assert.False(a.Exists());
+    }
+
+    [Fact]
+    public void Templates_in_subfolders_load_by_name_and_names_may_differ_only_by_case()
+    {
+        using var f = new ContentFolder();
+        f.Template("Blast", """{ "name": "big", "scale": [2, 2] }""");
+        f.Template("blast", """{ "name": "small" }""", "small");
+        var (rt, cat) = Setup(f);
+        rt.CreateScene("t");
+        Assert.Equal("big", rt.Resources.Load("Blast")!.Name);
+        Assert.Equal("small", rt.Resources.Load("blast")!.Name);
+        Assert.Empty(cat.CheckAll());
+        f.Template("blast", """{ "name": "again" }""", "other");
+        var (_, cat2) = Setup(f);
+        Assert.Contains(cat2.CheckAll(), p => p.Contains("template 'blast' is also defined by"));
     }
 
     [Fact]
