@@ -34,7 +34,7 @@ public sealed class Level1SceneTests : IDisposable
         var catalog = _rt.Services.Require<SceneCatalog>();
         var ours = catalog.CheckAll().Where(p => p.Contains("02-level01.json") || p.Contains("templates")).ToList();
         Assert.Empty(ours);
-        var names = Directory.GetFiles(catalog.TemplatesFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToList();
+        var names = _rt.Resources.Names.ToList(); // every template file, from any folder under templates/
         foreach (var required in new[] { "Explosion", "explosion", "missile", "coinGold", "coinSilver" }) Assert.Contains(required, names);
         foreach (var name in names) Assert.True(_rt.Resources.Load(name!) != null, $"template '{name}' does not load");
     }
