@@ -1,0 +1,140 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Chunkfall.Engine.Storage;
+using Chunkfall.Engine.UI;
+using Chunkfall.Frontend;
+using Chunkfall.Progress;
+
+namespace Chunkfall.Tests.Content;
+
+/// <summary>The real world map scene in the real game set-up, played with taps on its buttons.</summary>
+public sealed class WorldMapSceneTests : IDisposable
+{
+    const float dt = 1f / 60f;
+    const string strip = "MapCanvas/SceneContent";
+    readonly string data = Path.Combine(Path.GetTempPath(), "cf-map-" + Guid.NewGuid().ToString("N"));
+    readonly Runtime rt;
+    readonly ScriptedInput input = new();
+
+    public WorldMapSceneTests()
+    {
+        LevelMap.lastPlayedLevel = 0;
+        LevelMap.numberForAd = 0;
+        LevelMap.numberForFreeCoinsOrGems = 0;
+        LevelMap.tipIndex = 0;
+        rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+        rt.MakeCurrent();
+        InputSystem.Of(rt).AddSource(input);
+        Display.Of(rt).Set(1280, 720, Display.DesktopDpi);
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        LevelMap.lastPlayedLevel = 0;
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    void Open(int unlockedLevels, int coins = 100)
+    {
+        SaveSystem.playerData.unlockedLevels = unlockedLevels;
+        SaveSystem.playerData.coins = coins;
+        SaveSystem.savePlayer();
+        rt.LoadSceneNow(1);
+        Seconds(1f);
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(dt); }
+    void Seconds(float s) => Frames((int)MathF.Round(s / dt));
+
+    GameObject Find(string path) => rt.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' on the map");
+
+    void Tap(string path)
+    {
+        var element = Find(path);
+        Assert.True(element.ActiveInHierarchy, $"'{path}' is hidden");
+        var p = element.Transform.Position2;
+        input.PointerDown(input.Frame, p.X, p.Y).PointerUp(input.Frame + 1, p.X, p.Y);
+        Frames(3);
+    }
+
+    Button LevelButton(int level) => Find($"{strip}/ButtonsAndDots/Level{level:00}/Button").GetComponent<Button>()!;
+
+    [Fact]
+    public void A_first_visit_shows_level_1_open_and_the_rest_of_its_batch_grey()
+    {
+        Open(1);
+        Assert.Equal("WorldMap", rt.ActiveScene.Name);
+        var map = Find("MapCanvas").GetComponent<LevelMap>()!;
+        var groups = Find($"{strip}/ButtonsAndDots").Transform;
+        Assert.Equal(LevelMap.levelCount, groups.ChildCount);
+        for (int i = 0; i < groups.ChildCount; i++)
+        {
+            var g = groups.GetChild(i);
+            Assert.Equal(i + 1, LevelMap.levelNumber(g.GameObject.Name));
+            Assert.Equal((i + 1).ToString(), g.GetChild(g.ChildCount - 1).GetChild(0).GameObject.GetComponent<Text>()!.Value);
+        }
+        Assert.Equal(0, groups.GetChild(36).ChildCount - 1);   // the summit has no path dots
+
+        Assert.True(LevelButton(1).IsInteractable());
+        for (int level = 2; level <= 12; level++)
+        {
+            Assert.True(LevelButton(level).GameObject.ActiveInHierarchy);
+            Assert.False(LevelButton(level).IsInteractable());
+            Assert.Equal(map.levelButtonGrayedTextColor, LevelButton(level).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
+        }
+        Assert.False(groups.GetChild(12).GameObject.ActiveSelf);
+        Assert.Equal(0f, Find("MapCanvas/StoreButton").Transform.LocalScale.X);
+        Assert.Equal("levelMapMusic", MusicManager.instance!.source!.ClipName);
+    }
+
+    [Fact]
+    public void Level_1_starts_from_its_menu_through_the_loading_screen()
+    {
+        Open(1);
+        var map = rt.ActiveScene;
+        Tap($"{strip}/ButtonsAndDots/Level01/Button");
+        Seconds(0.5f);
+        Assert.False(Find($"{strip}/PlayLevelMenu/ComingSoon").ActiveSelf);
+        Tap($"{strip}/PlayLevelMenu/PlayButton");
+        Assert.True(Find("MapCanvas/LoadingScreen/Black").ActiveSelf);
+        for (int i = 0; i < 900 && rt.ActiveScene == map; i++)
+        {
+            rt.Step(dt);
+            if (rt.ActiveScene == map) Thread.Sleep(2);
+        }
+        Assert.Equal(2, rt.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_level_without_a_scene_says_coming_soon_and_cannot_be_started()
+    {
+        Open(2, coins: 400);
+        var map = rt.ActiveScene;
+        Tap($"{strip}/ButtonsAndDots/Level02/Button");
+        Seconds(0.5f);
+        Assert.True(Find($"{strip}/PlayAndBuyLevelMenu/ComingSoon").ActiveSelf);
+        Assert.False(Find($"{strip}/PlayAndBuyLevelMenu/PlayButton").GetComponent<Button>()!.IsInteractable());
+        // 400 coins are short of the 500 the third level costs; the 5 gems are enough.
+        Assert.False(Find($"{strip}/PlayAndBuyLevelMenu/BuyLevelButton").GetComponent<Button>()!.IsInteractable());
+        Assert.True(Find($"{strip}/PlayAndBuyLevelMenu/BuyLevelButtonGems").GetComponent<Button>()!.IsInteractable());
+        Seconds(3f);
+        Assert.Same(map, rt.ActiveScene);
+    }
+
+    [Fact]
+    public void The_store_opens_from_its_button_and_closes_again()
+    {
+        rt.Services.Require<SettingsStore>().SetInt("storeTutorial", 1);
+        Open(2);
+        Assert.False(Find("MapCanvas/StorePanel").ActiveSelf);
+        Tap("MapCanvas/StoreButton");
+        Seconds(0.5f);
+        Assert.True(Find("MapCanvas/StorePanel").ActiveSelf);
+        Assert.Equal("100", Find("MapCanvas/StorePanel/Coins/CoinsCountText").GetComponent<Text>()!.Value);
+        Assert.True(Find("MapCanvas/StorePanel/StoreContent/LockedPanel").ActiveSelf);
+        Tap("MapCanvas/StorePanel/Close");
+        Seconds(0.5f);
+        Assert.False(Find("MapCanvas/StorePanel").ActiveSelf);
+    }
+}
