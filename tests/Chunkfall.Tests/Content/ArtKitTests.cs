@@ -88,12 +88,21 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
     [InlineData("hero_run_6")]
     public void TheHeroStandsOnItsFeetBelowThePivot(string name)
     {
-        // Trimmed frames keep the pivot on the body centre, so the lowest drawn row of a grounded pose (the
-        // sole's outline, plus the clear pixel kept by trimming) sits the published distance below it.
+        // Every frame keeps the pivot on the body centre, so the lowest drawn row of a grounded pose (the
+        // sole's outline) sits the published distance below it.
         var s = _atlas[name];
-        float pivotAboveBottom = s.Pivot.Y * s.Source.Height;
+        var page = _atlas.Pages[s.Page];
+        int lowest = -1; // rows counted up from the sprite's bottom edge
+        for (int row = 0; row < s.Source.Height && lowest < 0; row++)
+        {
+            int y = s.Source.Y + s.Source.Height - 1 - row;
+            for (int x = s.Source.X; x < s.Source.X + s.Source.Width; x++)
+                if (page.Pixels[(y * page.Width + x) * 4 + 3] > 8) { lowest = row; break; }
+        }
+        Assert.True(lowest >= 0, $"{name} is empty");
+        float pivotAboveSole = s.Pivot.Y * s.Source.Height - lowest;
         float feet = ArtKit.HeroFeetBelowPivot * ArtKit.PixelsPerUnit;
-        Assert.InRange(pivotAboveBottom, feet + 2f, feet + 5f);
+        Assert.InRange(pivotAboveSole, feet + 1f, feet + 4f);
     }
 
     [Theory]

@@ -194,12 +194,14 @@ internal static class HeroRecipe
         return t.Image;
     });
 
+    // Poses keep their whole canvas: the character sizes its ground and wall probes from the drawn size of
+    // its picture, which must not shrink to the pose's silhouette.
     private static void Add(SpriteSheet sheet, string name, Pose pose) => sheet.Add(name, () =>
     {
         var toon = new Toon(Size, Size);
         DrawPose(toon, pose);
         return toon.Image;
-    }, Pivot);
+    }, Pivot, trim: false);
 
     private static Vector2 Dir(float degFromDown) { float a = degFromDown * MathF.PI / 180f; return new Vector2(MathF.Sin(a), MathF.Cos(a)); }
 
