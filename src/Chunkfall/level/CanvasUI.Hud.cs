@@ -210,6 +210,18 @@ public partial class CanvasUI
         }
     }
 
+    /// <summary>Every coin image in flight arrives at once at its plain value.</summary>
+    private void countCoinsInFlight()
+    {
+        foreach (var (image, value) in coinCollectedImages)
+        {
+            coinsCount += value;
+            if (image.Exists()) GameObject.Destroy(image.GameObject);
+        }
+        coinCollectedImages.Clear();
+        if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
+    }
+
     private void arriveCoin(int index, Image image, int value)
     {
         bool tally = resultsShown;

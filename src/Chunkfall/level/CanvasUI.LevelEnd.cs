@@ -89,6 +89,9 @@ public partial class CanvasUI
     {
         yield return Wait.Seconds(1f);
 
+        // Coins still flying to the counter belong to the level: count them now, or they would land as tally
+        // coins (gold × 5) after the total was paid and show more than was saved.
+        countCoinsInFlight();
         bool won = playerFinished;
         int lives = playerLifes;
         int bonus = winBonus(level, won);

@@ -85,6 +85,30 @@ public sealed class HudLevelEndTests : IDisposable
     }
 
     [Fact]
+    public void Coins_still_flying_when_the_results_open_count_once_at_their_value_in_the_paid_total()
+    {
+        var w = world = new HudWorld(7);
+        var record = SaveSystem.playerData;
+        int balance = record.coins;
+        w.hud.setUpLifesAndAbilities(3, -1, -1);
+        w.character!.lifes = 3;
+        w.character.finished = true;
+        w.hud.coinsCount = 10;
+        w.hud.showEndGameMenu();
+        // Collected on the finish line, from far off screen: still in flight when the results open.
+        w.hud.addCoin(true, new Vector2(-20000, -20000), false);
+        w.hud.addCoin(false, new Vector2(-20000, -20000), false);
+        w.Seconds(1.5f);
+
+        var panel = w.hud.endGameMenu!.GetComponent<EndGameMenu>()!;
+        Assert.Equal(25 + 40 + 10 + 3 + 1, panel.totalCount);
+        Assert.Equal(balance + panel.totalCount, record.coins);
+        Assert.Empty(w.hud.coinCollectedImages);
+        w.Seconds(3f);
+        Assert.Equal(balance, w.hud.coinsCount); // nothing lands late on the balance shown
+    }
+
+    [Fact]
     public void Esc_pauses_the_game_and_its_sounds_and_again_resumes_them_where_they_stopped()
     {
         var w = world = new HudWorld();
