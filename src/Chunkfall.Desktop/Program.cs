@@ -12,6 +12,7 @@ namespace Chunkfall.Desktop;
 ///   (no arguments)                      play in a window
 ///   --scene N                           start at scene N instead of the main menu
 ///   --data-dir DIR                      keep saves and settings in DIR
+///   --seed N                            seed the random draws (replays of an input script repeat exactly)
 ///   --record FILE                       write the player's input to FILE on exit (replay with --input)
 ///   --headless --frames F [--dt S] [--input FILE] [--dump P1,P2,...]
 ///                                       run without a window and print the asked state as JSON
@@ -29,7 +30,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"chunkfall: {e.Message}");
-            Console.Error.WriteLine("usage: Chunkfall.Desktop [--scene N] [--data-dir DIR] [--headless --frames F [--dt S] [--input FILE] [--dump PATHS]] [--screenshot FILE [--frames F]] [--check-content]");
+            Console.Error.WriteLine("usage: Chunkfall.Desktop [--scene N] [--data-dir DIR] [--seed N] [--headless --frames F [--dt S] [--input FILE] [--dump PATHS]] [--screenshot FILE [--frames F]] [--check-content]");
             return 2;
         }
         if (cl.CheckContent) return CheckContent(cl);
@@ -81,6 +82,8 @@ public sealed class CommandLine
     /// <summary>A scene by name (developer scenes have no build index).</summary>
     public string? SceneName;
     public int? Frames;
+    /// <summary>Seeds the game's random draws so a replayed input script plays out the same every time.</summary>
+    public int? Seed;
     public float Dt = 1f / 60f;
     public string? InputFile, DataDir, Screenshot, RecordFile;
     public List<string> Dump = new();
@@ -94,6 +97,7 @@ public sealed class CommandLine
             Console.Error.WriteLine($"chunkfall: there is no scene {what}");
             return false;
         }
+        if (Seed is int seed) Rng.Seed(seed);
         var scene = SceneName != null ? rt.LoadSceneNow(SceneName) : rt.LoadSceneNow(Scene);
         if (SceneName != null ? scene.Name != SceneName : scene.BuildIndex != Scene)
         {
@@ -128,6 +132,7 @@ public sealed class CommandLine
                 case "--input": cl.InputFile = Next(); break;
                 case "--record": cl.RecordFile = Next(); break;
                 case "--data-dir": cl.DataDir = Next(); break;
+                case "--seed": cl.Seed = NextInt(); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
                 case "--dump": cl.Dump.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");

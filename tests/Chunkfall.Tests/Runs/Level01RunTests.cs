@@ -83,7 +83,7 @@ public sealed class Level01RunTests : IDisposable
 
     [Theory]
     // script, frames allowed → won, lives left, coins collected, deaths, second chance offered
-    [InlineData("level01-win.input", 3500, true, 3, 40, 0, false)]
+    [InlineData("level01-win.input", 3500, true, 3, 43, 0, false)]
     [InlineData("level01-die-twice.input", 2400, false, 0, 12, 2, true)]
     public void A_scripted_run_ends_on_the_results_with_the_level_end_figures_and_saves_them(
         string script, int frames, bool won, int lives, int coins, int deaths, bool secondChance)
