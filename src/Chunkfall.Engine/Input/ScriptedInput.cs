@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Chunkfall.Engine.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -19,29 +20,64 @@ namespace Chunkfall.Engine.Input;
 /// 31 keydown right
 /// 40 keyup right
 /// 50 pad 0 A+Start [lx ly [rx ry]]   pad buttons and sticks from that frame on
+/// 60 wait-scene 2            from frame 60 wait until scene 2 has been loaded; later lines count from its first frame
+/// 0  include other.input     another script's lines, at frames counted from here (path beside this file)
 /// </code>
+/// A script that waits for scenes plays a whole session across scene loads whatever the loads take; it
+/// needs <see cref="FollowScenes"/>.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Verb : byte { Event, Screen, Pad }
+    private enum Verb : byte { Event, Screen, Pad, WaitScene }
 
-    private readonly record struct Entry(int Frame, Verb Verb, InputEvent Event, int A, int B, float Dpi, int PadIndex, GamepadState Pad);
+    // Frame counts from the start of the entry's segment; a segment after the first begins with a scene wait.
+    private readonly record struct Entry(int Frame, Verb Verb, InputEvent Event, int A, int B, float Dpi, int PadIndex, GamepadState Pad, int Segment = 0);
 
     private readonly List<Entry> _entries = new();
     private readonly Dictionary<int, Vector2> _lastPos = new();
     private int _next;
     private int _frame;
+    private int _segment;     // the segment being added to
+    private int _segmentBase; // the frame the playing segment started in
+    private Func<Scene?>? _activeScene;
+    private Scene? _segmentScene; // the scene the playing segment started in
+    private bool _started, _waiting;
 
-    /// <summary>The frame the next collect belongs to.</summary>
+    /// <summary>The frame the next collect belongs to (counted from the start, across scene waits).</summary>
     public int Frame => _frame;
     public bool Finished => _next >= _entries.Count;
+    /// <summary>Waiting for a scene to be loaded (a <c>wait-scene</c> line).</summary>
+    public bool Waiting => _waiting;
+
+    /// <summary>Lets <c>wait-scene</c> lines see which scene runs.</summary>
+    public ScriptedInput FollowScenes(Runtime runtime) => FollowScenes(() => runtime.ActiveScene);
+    public ScriptedInput FollowScenes(Func<Scene?> activeScene) { _activeScene = activeScene; return this; }
 
     private ScriptedInput Add(Entry e)
     {
-        // Keep frame order; entries of one frame stay in the order they were added.
+        e = e with { Segment = _segment };
+        // Keep frame order within a segment; entries of one frame stay in the order they were added.
         int i = _entries.Count;
-        while (i > _next && _entries[i - 1].Frame > e.Frame) i--;
+        while (i > _next && _entries[i - 1].Segment == _segment && _entries[i - 1].Frame > e.Frame) i--;
         _entries.Insert(i, e);
+        return this;
+    }
+
+    /// <summary>
+    /// From <paramref name="frame"/> on, nothing more is played until scene <paramref name="buildIndex"/> has been
+    /// loaded (a new load, even of the scene already running); events added afterwards count frames from the
+    /// first frame stepped in it.
+    /// </summary>
+    public ScriptedInput WaitScene(int frame, int buildIndex)
+    {
+        // The wait closes this segment: it sorts after every event of it at or before its frame.
+        int i = _entries.Count;
+        while (i > _next && _entries[i - 1].Segment == _segment && _entries[i - 1].Frame > frame) i--;
+        _entries.Insert(i, new Entry(frame, Verb.WaitScene, default, buildIndex, 0, 0, 0, default, _segment));
+        // Later events of the old segment would never play once the wait passed: keep them before it.
+        for (int j = i + 1; j < _entries.Count; j++)
+            if (_entries[j].Segment == _segment) throw new FormatException($"an event at frame {_entries[j].Frame} comes after the wait at frame {frame}");
+        _segment++;
         return this;
     }
 
@@ -89,11 +125,36 @@ public sealed class ScriptedInput : IInputSource
 
     private readonly GamepadState[] _pads = new GamepadState[InputFeed.MaxPads];
 
+    /// <summary>Ends the wait when a new load of the awaited scene runs; its first frame is this one.</summary>
+    private void PassWait()
+    {
+        var scene = _activeScene!();
+        if (scene == null || ReferenceEquals(scene, _segmentScene) || scene.BuildIndex != _entries[_next].A) return;
+        _waiting = false;
+        _next++;
+        _segmentBase = _frame;
+        _segmentScene = scene;
+    }
+
     public void Collect(InputFeed feed)
     {
-        while (_next < _entries.Count && _entries[_next].Frame <= _frame)
+        if (!_started)
         {
-            var e = _entries[_next++];
+            _started = true;
+            _segmentScene = _activeScene?.Invoke();
+        }
+        if (_waiting) PassWait();
+        while (!_waiting && _next < _entries.Count && _entries[_next].Frame <= _frame - _segmentBase)
+        {
+            var e = _entries[_next];
+            if (e.Verb == Verb.WaitScene)
+            {
+                if (_activeScene == null) throw new InvalidOperationException("an input script that waits for scenes needs FollowScenes");
+                _waiting = true;
+                PassWait(); // the scene may already be there (the wait was written late)
+                continue;
+            }
+            _next++;
             switch (e.Verb)
             {
                 case Verb.Event:
@@ -116,6 +177,14 @@ public sealed class ScriptedInput : IInputSource
     public static ScriptedInput Parse(string text, string source = "input script")
     {
         var s = new ScriptedInput();
+        ParseInto(s, text, source, 0, 0);
+        return s;
+    }
+
+    private const int MaxIncludeDepth = 8;
+
+    private static void ParseInto(ScriptedInput s, string text, string source, int offset, int depth)
+    {
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
@@ -124,19 +193,47 @@ public sealed class ScriptedInput : IInputSource
             if (hash >= 0) line = line[..hash];
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            try { ParseLine(s, w); }
+            string? include = null;
+            int includeAt = 0;
+            try
+            {
+                if (w.Length >= 3 && w[1].Equals("wait-scene", StringComparison.OrdinalIgnoreCase))
+                {
+                    s.WaitScene(offset + Frame0(w[0]), Int(w[2]));
+                    offset = 0; // the following lines count from the scene's first frame
+                }
+                else if (w.Length >= 3 && w[1].Equals("include", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (depth >= MaxIncludeDepth) throw new FormatException("scripts include each other too deeply");
+                    var file = string.Join(' ', w[2..]);
+                    include = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(source)) ?? ".", file);
+                    if (!File.Exists(include)) throw new FormatException($"no script '{file}' beside this one");
+                    includeAt = offset + Frame0(w[0]);
+                }
+                else ParseLine(s, w, offset);
+            }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
             {
                 throw new FormatException($"{source}: line {n + 1}: {e.Message} ('{lines[n].Trim()}')");
             }
+            if (include != null)
+            {
+                int before = s._segment;
+                ParseInto(s, File.ReadAllText(include), include, includeAt, depth + 1);
+                if (s._segment != before) offset = 0; // the included script waited for a scene
+            }
         }
-        return s;
     }
 
-    private static void ParseLine(ScriptedInput s, string[] w)
+    private static int Frame0(string s)
     {
-        int frame = Int(w[0]);
-        if (frame < 0) throw new FormatException("the frame must be ≥ 0");
+        int frame = Int(s);
+        return frame < 0 ? throw new FormatException("the frame must be ≥ 0") : frame;
+    }
+
+    private static void ParseLine(ScriptedInput s, string[] w, int offset)
+    {
+        int frame = offset + Frame0(w[0]);
         if (w.Length < 2) throw new FormatException("missing the event");
         int finger(int at) => w.Length > at ? Int(w[at]) : 0;
         switch (w[1].ToLowerInvariant())
