@@ -149,6 +149,7 @@ public static class Headless
     public static int Run(CommandLine cl)
     {
         var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = false });
+        rt.SynchronousLoads = true; // a replayed script meets every scene at the same frame
         if (!cl.StartScene(rt)) return 1;
         if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
         for (int f = 0; f < cl.Frames; f++) rt.Step(cl.Dt);

@@ -159,10 +159,23 @@ public sealed class Runtime
     public SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(SceneRegistry.Get(buildIndex));
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(SceneRegistry.Get(name));
 
+    /// <summary>
+    /// Background loads read their scene at once on the calling thread (they still switch at the end of the
+    /// frame): the headless runner and the tests replay input scripts frame for frame, whatever the disk does.
+    /// </summary>
+    public bool SynchronousLoads { get; set; }
+
     private SceneLoadOperation LoadSceneAsync(SceneEntry entry)
     {
         var op = new SceneLoadOperation();
-        _pending = new PendingLoad(entry, op, Task.Run(entry.Prepare));
+        Task<object> data;
+        if (!SynchronousLoads) data = Task.Run(entry.Prepare);
+        else
+        {
+            try { data = Task.FromResult(entry.Prepare()); }
+            catch (Exception e) { data = Task.FromException<object>(e); }
+        }
+        _pending = new PendingLoad(entry, op, data);
         return op;
     }
 

@@ -7,17 +7,7 @@ namespace Chunkfall.Tests.Progress;
 /// <summary>Killing the game at any moment never leaves a save that fails to load or loses what was saved.</summary>
 public class SaveKillTests
 {
-    /// <summary>The built game next to this test build (the test command builds the whole solution first).</summary>
-    private static string GameDll()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Chunkfall.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, "the solution folder was not found above the test build");
-        var dll = Path.Combine(dir!.FullName, "src", "Chunkfall.Desktop", "bin", config, "net10.0", "linux-x64", "Chunkfall.Desktop.dll");
-        Assert.True(File.Exists(dll), $"build the game first: {dll} is missing");
-        return dll;
-    }
+    private static string GameDll() => GameBuild.DesktopDll();
 
     [Fact]
     public void A_save_killed_mid_write_loads_with_at_least_the_last_reported_value()

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Chunkfall.Engine.UI;
+using Chunkfall.Level;
+using Chunkfall.Progress;
+
+namespace Chunkfall.Tests.Runs;
+
+/// <summary>
+/// A whole first session played from one input script through the real scenes, as the headless runner plays it:
+/// main menu, world map, level 1 won, results, continue, and the map again with level 2 open and the level's
+/// total added to the coins, on screen and in the save file.
+/// </summary>
+public sealed class SessionRunTests : IDisposable
+{
+    private const string Script = "session-first-level.input";
+    private const int Seed = 7;
+    private const float Dt = 1f / 60f;
+    private const int StartCoins = 100;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-session-" + Guid.NewGuid().ToString("N"));
+
+    public SessionRunTests()
+    {
+        LevelMap.lastPlayedLevel = 0;
+        LevelMap.numberForAd = 0;
+        LevelMap.numberForFreeCoinsOrGems = 0;
+        LevelMap.tipIndex = 0;
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        LevelMap.lastPlayedLevel = 0;
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "Runs", Script);
+
+    private JsonElement SavedRecord()
+    {
+        var file = Path.Combine(_data, SaveSystem.saveFileName);
+        Assert.True(File.Exists(file), "nothing was saved");
+        return JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+    }
+
+    [Fact]
+    public void Menu_map_level_1_won_results_continue_and_the_map_shows_level_2_open_and_the_coins_paid()
+    {
+        // What the headless runner does: the game's set-up, loads that finish in the frame they were asked in.
+        var rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
+        rt.SynchronousLoads = true;
+        Rng.Seed(Seed);
+        rt.LoadSceneNow(0);
+        var script = ScriptedInput.FromFile(ScriptPath).FollowScenes(rt);
+        InputSystem.Of(rt).AddSource(script);
+
+        var scenes = new List<string> { rt.ActiveScene.Name };
+        int resultsTotal = -1, savedAtResults = -1;
+        bool won = false;
+        for (int f = 0; f < 6000 && !(script.Finished && rt.ActiveScene.BuildIndex == 1 && scenes.Count >= 4); f++)
+        {
+            rt.Step(Dt);
+            if (rt.ActiveScene.Name != scenes[^1]) scenes.Add(rt.ActiveScene.Name);
+            var hud = rt.ActiveScene.BuildIndex == 2 ? rt.FindWithTag("Canvas")?.GetComponent<CanvasUI>() : null;
+            if (hud != null && resultsTotal < 0 && hud.endGameMenu!.ActiveInHierarchy)
+            {
+                var panel = hud.endGameMenu.GetComponent<EndGameMenu>()!;
+                resultsTotal = panel.totalCount;
+                won = panel.levelCompleted;
+                savedAtResults = SavedRecord().GetProperty("coins").GetInt32();
+            }
+        }
+        Assert.Equal(new[] { "MainMenu", "WorldMap", "Level01", "WorldMap" }, scenes);
+        Assert.True(won, "level 1 was not won");
+        Assert.True(resultsTotal > 0);
+        Assert.Equal(StartCoins + resultsTotal, savedAtResults);
+
+        // Back on the map: let the unlock animation and the counter settle.
+        for (int f = 0; f < 300; f++) rt.Step(Dt);
+        var map = rt.ActiveScene.Find("MapCanvas")!.GetComponent<LevelMap>()!;
+        Assert.Equal(StartCoins + resultsTotal, map.getCoinsCount());
+        Assert.Equal((StartCoins + resultsTotal).ToString(), map.coinsCountText!.Value);
+        // Level 2 has been unlocked with its animation and its menu is open on it (level 2 is still to come).
+        var level2 = Button(rt, 2);
+        Assert.True(level2.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(map.levelButtonGrayedTextColor, level2.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
+        Assert.Equal(map.levelButtonGrayedTextColor, Button(rt, 3).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
+        Assert.Equal(2, map.activeLevel);
+        Assert.True(rt.ActiveScene.Find("MapCanvas/SceneContent/PlayAndBuyLevelMenu/ComingSoon")!.ActiveInHierarchy);
+
+        var saved = SavedRecord();
+        Assert.Equal(2, saved.GetProperty("unlockedLevels").GetInt32());
+        Assert.False(saved.GetProperty("unlockNextLevel").GetBoolean()); // the map has taken the unlock
+        Assert.Equal(StartCoins + resultsTotal, saved.GetProperty("coins").GetInt32());
+    }
+
+    private static Button Button(Runtime rt, int level)
+        => rt.ActiveScene.Find($"MapCanvas/SceneContent/ButtonsAndDots/Level{level:00}/Button")!.GetComponent<Button>()!;
+
+    [Fact]
+    public void The_headless_runner_plays_the_session_script_to_the_same_end()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameBuild.DesktopDll(), "--headless", "--scene", "0", "--seed", Seed.ToString(), "--data-dir", _data,
+                     "--input", ScriptPath, "--frames", "4800", "--dump", "@scene,MapCanvas:LevelMap.coinsCount" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the headless run did not end");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}");
+
+        var printed = JsonDocument.Parse(output.Result).RootElement;
+        Assert.Equal("WorldMap", printed.GetProperty("scene").GetString());
+        var saved = SavedRecord();
+        Assert.Equal(2, saved.GetProperty("unlockedLevels").GetInt32());
+        int coins = saved.GetProperty("coins").GetInt32();
+        Assert.True(coins > StartCoins + 45, $"the level paid too little: {coins}"); // a win with every life is worth 45 before coins
+        Assert.Equal(coins, printed.GetProperty("state").GetProperty("MapCanvas:LevelMap.coinsCount").GetInt32());
+    }
+}
