@@ -170,6 +170,28 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void Synchronous_background_loads_switch_at_the_end_of_the_frame_they_were_asked_in()
+    {
+        using var f = new ContentFolder();
+        f.Scene("a", """{ "name": "A", "buildIndex": 0, "objects": [ { "name": "a" } ] }""");
+        f.Scene("b", """{ "name": "B", "buildIndex": 1, "objects": [ { "name": "b" } ] }""");
+        f.Scene("bad", """{ "name": "Bad", "buildIndex": 2, "objects": [ { "name": "x", "components": [ { "type": "Nope" } ] } ] }""");
+        var (rt, _) = Setup(f);
+        rt.SynchronousLoads = true;
+        rt.LoadSceneNow(0);
+        var op = rt.LoadSceneAsync("B");
+        Assert.Equal("A", rt.ActiveScene.Name); // still this frame's scene
+        rt.Step(1 / 60f);
+        Assert.True(op.IsDone && !op.Failed);
+        Assert.Equal("B", rt.ActiveScene.Name);
+
+        var bad = rt.LoadSceneAsync(2);
+        rt.Step(1 / 60f);
+        Assert.True(bad.Failed);
+        Assert.Equal("B", rt.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Templates_in_subfolders_load_by_name_and_names_may_differ_only_by_case()
     {
         using var f = new ContentFolder();
