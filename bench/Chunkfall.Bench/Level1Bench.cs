@@ -195,6 +195,7 @@ public static class Level1Bench
             private readonly Allocators _sum;
             private readonly nkast.Aether.Physics2D.Dynamics.World _aether;
             private readonly Action<bool> _sync;
+            private readonly Action<float> _sweep;
             private readonly Action _gravity, _finish, _pull, _triggers, _dispatch;
             private readonly FieldInfo _accumulator = typeof(PhysicsWorld).GetField("_accumulator", Private)!;
             private readonly FieldInfo _stepping = typeof(PhysicsWorld).GetField("_stepping", Private)!;
@@ -206,6 +207,7 @@ public static class Level1Bench
                 _sum = sum;
                 _aether = (nkast.Aether.Physics2D.Dynamics.World)typeof(PhysicsWorld).GetField("_world", Private)!.GetValue(world)!;
                 _sync = Make<Action<bool>>("Sync");
+                _sweep = Make<Action<float>>("SweepBullets");
                 _gravity = Make<Action>("ApplyGravityScales");
                 _finish = Make<Action>("FinishSolidPairs");
                 _pull = Make<Action>("PullPoses");
@@ -234,9 +236,10 @@ public static class Level1Bench
                     _stepping.SetValue(_world, true);
                     a = GC.GetAllocatedBytesForCurrentThread();
                     _aether.Step(step);
+                    _sweep(step);
                     b = GC.GetAllocatedBytesForCurrentThread();
                     _stepping.SetValue(_world, false);
-                    _sum.Add(typeof(nkast.Aether.Physics2D.Dynamics.World), "Step (Aether solver and contact callbacks)", b - a);
+                    _sum.Add(typeof(nkast.Aether.Physics2D.Dynamics.World), "Step (Aether solver, bullet sweep and contact callbacks)", b - a);
                     a = GC.GetAllocatedBytesForCurrentThread();
                     _finish();
                     b = GC.GetAllocatedBytesForCurrentThread();

@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
+        ConfigureContinuous();
         _world = new World(new AVector2(0, PhysicsSettings.DefaultGravityY));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
@@ -256,7 +257,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Sync(forStep: true);
         ApplyGravityScales();
         _stepping = true;
-        try { _world.Step(dt); }
+        try
+        {
+            _world.Step(dt);
+            SweepBullets(dt);
+        }
         finally { _stepping = false; }
         FinishSolidPairs();
         PullPoses();

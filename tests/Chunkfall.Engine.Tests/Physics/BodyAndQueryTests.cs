@@ -229,6 +229,48 @@ public class BodyAndQueryTests
         Assert.Equal(new Vector2(0, -10), Physics2D.Gravity);
     }
 
+    // 4 units a step against a wall 0.2 thick: only the swept body can meet it.
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("circle", true)]
+    [InlineData("box", false)]
+    [InlineData("circle", false)]
+    public void OnlyAContinuousBodyStopsAtAThinWallItWouldStepOver(string kind, bool continuous)
+    {
+        var k = new PhysicsKit();
+        k.World.Gravity = Vector2.Zero;
+        var wall = k.Box("Wall", 5, 0, 0.2f, 4);
+        var shot = k.Object("Shot", 0, 0);
+        if (kind == "circle") shot.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        else shot.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        var rb = shot.AddComponent<Rigidbody2D>();
+        rb.ContinuousCollision = continuous;
+        rb.FreezeRotation = true;
+        var hits = PhysicsKit.Recorder(rb);
+        rb.Velocity = new Vector2(200, 0);
+
+        // Twice: the second shot reuses what the first one's sweep built for both shapes.
+        for (int shotNo = 0; shotNo < 2; shotNo++)
+        {
+            k.MoveTo(rb, 0, 0);
+            rb.Velocity = new Vector2(200, 0);
+            k.Steps(3);
+            float x = shot.Transform.Position.X;
+            if (continuous)
+            {
+                Assert.InRange(x, 4.5f, 4.66f); // at the wall's face (4.9), less the half size 0.25
+                Assert.True(rb.Velocity.X < 1f, $"shot {shotNo} kept {rb.Velocity.X} along the wall's normal");
+                Assert.Equal(shotNo + 1, hits.Count("hit", "Wall"));
+            }
+            else
+            {
+                Assert.True(x > 5.1f, $"shot {shotNo} stopped at {x}");
+                Assert.Equal(0, hits.Count("hit"));
+            }
+        }
+        Assert.Same(wall, Physics2D.OverlapPoint(new Vector2(5, 0)));
+    }
+
     [Fact]
     public void AngularVelocityIsInDegreesPerSecondAndFreezeRotationHoldsTheAngle()
     {
