@@ -29,6 +29,7 @@ public static class ArtKit
         ("effects", EffectRecipes.Draw),
         ("backdrop", BackdropRecipes.Draw),
         ("ui", UiRecipes.Draw),
+        ("map", MapSceneryRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

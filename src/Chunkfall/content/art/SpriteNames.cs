@@ -77,6 +77,20 @@ public static class SpriteNames
     public const string Cloud = "cloud_";                    // 3 shapes
     public const int Clouds = 3;
 
+    // World map scenery of the upper regions (centred pivots)
+    public const string MapAsteroid = "map_asteroid_";       // 3 shapes
+    public const int MapAsteroids = 3;
+    public const string MapSkyIsland = "map_sky_island";
+    public const string MapBalloon = "map_balloon";
+    public const string MapRocket = "map_rocket";            // nose to the left
+    public const string MapPlanetRinged = "map_planet_ringed";
+    public const string MapMoon = "map_moon";
+    public const string MapSatellite = "map_satellite";
+    public const string MapNebula = "map_nebula";            // soft glow, shown enlarged and faint
+    public const string MapFortress = "map_fortress";
+    public const string MapTower = "map_tower";
+    public const string MapSummit = "map_summit";            // flat snowy top for the last level's button
+
     // Interface
     public const string UiPanel = "ui_panel";                // sliced
     public const string UiButtonGreen = "ui_button_green";   // sliced; "_pressed" for the pressed state
@@ -138,6 +152,8 @@ public static class SpriteNames
         all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow, ShieldBubble, RewindPortal]);
         all.AddRange([SkyGradient, CityFar, CityMid, CityNear]);
         all.AddRange(Frames(Cloud, Clouds));
+        all.AddRange(Frames(MapAsteroid, MapAsteroids));
+        all.AddRange([MapSkyIsland, MapBalloon, MapRocket, MapPlanetRinged, MapMoon, MapSatellite, MapNebula, MapFortress, MapTower, MapSummit]);
         all.Add(UiPanel);
         foreach (var b in new[] { UiButtonGreen, UiButtonOrange, UiButtonBlue, UiRoundButton }) all.AddRange([b, b + Pressed]);
         all.AddRange([UiIconHeart, UiIconHeartEmpty, UiIconCoin, UiIconPause, UiIconShield, UiIconRewind, UiStar, UiStarEmpty,
