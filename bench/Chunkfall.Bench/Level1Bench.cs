@@ -20,6 +20,8 @@ public static class Level1Bench
     private const float Dt = 1f / 60f;
     private const int LevelScene = 2;
     private const string ScriptName = "level01-win.input";
+    /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
+    private const int SettleFrames = 60;
 
     public static void Run()
     {
@@ -43,7 +45,10 @@ public static class Level1Bench
 
             if (bytes.Any(b => b > 0))
             {
-                var who = new Allocators();
+                // LEVEL1_DETAIL=play lists every allocating frame of steady play piece by piece.
+                bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
+                int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
+                var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
                 Play(rt, script, null, null, who);
                 who.Print(Frames);
             }
@@ -72,7 +77,7 @@ public static class Level1Bench
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
         {
-            if (who != null) { who.Step(rt, Dt); }
+            if (who != null) { who.Part = f < SettleFrames ? "start" : who.ResultsFrame >= 0 && f >= who.ResultsFrame ? "results" : "play"; who.Frame = f; who.Step(rt, Dt); }
             else if (times == null) rt.Step(Dt);
             else
             {
@@ -103,6 +108,16 @@ public static class Level1Bench
             : $"level 1, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
+        int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
+        if (playEnd > SettleFrames)
+        {
+            long play = 0; int playAllocating = 0;
+            for (int f = SettleFrames; f < playEnd; f++) { play += bytes[f]; if (bytes[f] > 0) playAllocating++; }
+            Console.WriteLine($"steady play (frames {SettleFrames}-{playEnd - 1}): {play} bytes = {play / (double)(playEnd - SettleFrames):0.0} bytes/frame; {playAllocating} frames allocated");
+            long results = 0;
+            for (int f = playEnd; f < Frames; f++) results += bytes[f];
+            if (playEnd < Frames) Console.WriteLine($"results screen (frames {playEnd}-{Frames - 1}): {results} bytes, {bytes[playEnd]} of them in the frame it opened");
+        }
         if (allocating == 0) return;
         var worst = Enumerable.Range(0, Frames).Where(f => bytes[f] > 0).OrderByDescending(f => bytes[f]).Take(8);
         Console.WriteLine("  largest: " + string.Join(", ", worst.Select(f => $"frame {f}: {bytes[f]} B")));
@@ -122,7 +137,15 @@ public static class Level1Bench
         private static readonly FieldInfo LateField = typeof(Lifecycle).GetField("_lateUpdates", BindingFlags.NonPublic | BindingFlags.Instance)!;
         private static readonly MethodInfo PendingLoad = typeof(Runtime).GetMethod("ApplyPendingLoad", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
-        private readonly Dictionary<(object Who, string Step), (long Bytes, int Frames)> _sum = new();
+        private readonly Dictionary<(string Part, object Who, string Step), (long Bytes, int Frames)> _sum = new();
+        /// <summary>Which part of the run the next frames belong to: "start", "play" or "results".</summary>
+        public string Part = "play";
+        /// <summary>The frame the results opened in the measured pass (−1: never).</summary>
+        public int ResultsFrame = -1;
+        /// <summary>Frames to list on their own, piece by piece.</summary>
+        public Func<int, bool> Detail = _ => false;
+        public int Frame;
+        private readonly List<string> _detail = new();
         private PhysicsProbe? _physics;
 
         public void Step(Runtime rt, float dt)
@@ -265,18 +288,20 @@ public static class Level1Bench
         private void Add(object who, string step, long bytes)
         {
             if (bytes <= 0) return;
-            var key = (who, step);
+            var key = (Part, who, step);
+            if (Detail(Frame)) _detail.Add($"  frame {Frame}: {bytes} B {(who is Type t ? t.Name : who)}.{step}");
             _sum.TryGetValue(key, out var v);
             _sum[key] = (v.Bytes + bytes, v.Frames + 1);
         }
 
         public void Print(int frames)
         {
+            foreach (var line in _detail) Console.WriteLine(line);
             Console.WriteLine("who allocated (same frames stepped piece by piece; bytes over the run, frames it happened in):");
-            foreach (var (key, v) in _sum.OrderByDescending(kv => kv.Value.Bytes).Take(20))
+            foreach (var (key, v) in _sum.OrderBy(kv => kv.Key.Part == "play" ? 0 : kv.Key.Part == "results" ? 1 : 2).ThenByDescending(kv => kv.Value.Bytes).Take(30))
             {
                 var name = key.Who is Type t ? t.FullName : key.Who.ToString();
-                Console.WriteLine($"  {v.Bytes,10} B in {v.Frames,5} frames  {name}.{key.Step}");
+                Console.WriteLine($"  {key.Part,-7} {v.Bytes,10} B in {v.Frames,5} frames  {name}.{key.Step}");
             }
         }
     }

@@ -228,7 +228,7 @@ public sealed class Lifecycle
     {
         if (o.IsDestroyed) return;
         bool wasActive = o.ActiveInHierarchy;
-        var subtree = new List<GameObject>();
+        var subtree = RentObjects();
         Collect(o, subtree);
         if (wasActive)
             foreach (var x in subtree)
@@ -239,6 +239,7 @@ public sealed class Lifecycle
             x.IsDestroyed = true;
             foreach (var c in x.ComponentList) { c.IsDestroyed = true; _rt.Routines.StopAll(c); }
         }
+        ReturnObjects(subtree);
         _destroyedObjects.Add(o);
     }
 
@@ -276,31 +277,51 @@ public sealed class Lifecycle
     internal void Flush()
     {
         if (_destroyedObjects.Count == 0 && _destroyedComponents.Count == 0) return;
-        var objs = _destroyedObjects.ToArray();
-        var comps = _destroyedComponents.ToArray();
-        _destroyedObjects.Clear();
-        _destroyedComponents.Clear();
-        foreach (var c in comps)
+        // What OnDestroy destroys waits for the next flush: work on a copy. The copies are reused, except in
+        // a flush started from inside another one.
+        bool nested = _flushing;
+        _flushing = true;
+        var objs = RentObjects();
+        var comps = RentComponents();
+        var scenes = nested ? new List<Scene>() : _flushScenes;
+        try
         {
-            if (c.Awoken) Safe(c, Step.OnDestroy);
-            c.GameObject.ComponentList.Remove(c);
+            objs.AddRange(_destroyedObjects);
+            comps.AddRange(_destroyedComponents);
+            _destroyedObjects.Clear();
+            _destroyedComponents.Clear();
+            foreach (var c in comps)
+            {
+                if (c.Awoken) Safe(c, Step.OnDestroy);
+                c.GameObject.ComponentList.Remove(c);
+            }
+            foreach (var o in objs)
+            {
+                var subtree = RentObjects();
+                Collect(o, subtree);
+                foreach (var x in subtree)
+                    foreach (var c in x.ComponentList)
+                        if (c.Awoken) Safe(c, Step.OnDestroy);
+                ReturnObjects(subtree);
+                var parent = o.Transform.Parent;
+                if (parent != null) parent.ChildList.Remove(o.Transform);
+                if (o.Scene != null && !scenes.Contains(o.Scene)) scenes.Add(o.Scene);
+            }
+            foreach (var s in scenes) s.Compact();
+            _updates.RemoveDestroyed();
+            _lateUpdates.RemoveDestroyed();
         }
-        var scenes = new HashSet<Scene>();
-        foreach (var o in objs)
+        finally
         {
-            var subtree = new List<GameObject>();
-            Collect(o, subtree);
-            foreach (var x in subtree)
-                foreach (var c in x.ComponentList)
-                    if (c.Awoken) Safe(c, Step.OnDestroy);
-            var parent = o.Transform.Parent;
-            if (parent != null) parent.ChildList.Remove(o.Transform);
-            if (o.Scene != null) scenes.Add(o.Scene);
+            scenes.Clear();
+            ReturnObjects(objs);
+            ReturnComponents(comps);
+            _flushing = nested;
         }
-        foreach (var s in scenes) s.Compact();
-        _updates.RemoveDestroyed();
-        _lateUpdates.RemoveDestroyed();
     }
+
+    private bool _flushing;
+    private readonly List<Scene> _flushScenes = new();
 
     /// <summary>Forgets everything that belonged to a scene that is being unloaded.</summary>
     internal void DropScene(Scene s)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Chunkfall.Engine.Core;
 
@@ -40,10 +41,26 @@ public sealed class WaitSeconds
     public WaitSeconds(float seconds, bool real = false) { Seconds = seconds; Real = real; }
 }
 
+/// <summary>
+/// The waits to yield. A wait is immutable, so one instance per length serves every routine: the fixed waits
+/// a game repeats (blinks, cooldowns) allocate once. Past a few hundred distinct lengths (random ones) further
+/// waits are made fresh instead of growing the cache.
+/// </summary>
 public static class Wait
 {
-    public static WaitSeconds Seconds(float s) => new(s);
-    public static WaitSeconds RealSeconds(float s) => new(s, true);
+    private const int CacheLimit = 256;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> ScaledWaits = new(), RealWaits = new();
+
+    public static WaitSeconds Seconds(float s) => Cached(ScaledWaits, s, false);
+    public static WaitSeconds RealSeconds(float s) => Cached(RealWaits, s, true);
+
+    private static WaitSeconds Cached(ConcurrentDictionary<float, WaitSeconds> cache, float s, bool real)
+    {
+        if (cache.TryGetValue(s, out var w)) return w;
+        w = new WaitSeconds(s, real);
+        if (cache.Count < CacheLimit) w = cache.GetOrAdd(s, w);
+        return w;
+    }
 }
 
 public sealed class RoutineScheduler

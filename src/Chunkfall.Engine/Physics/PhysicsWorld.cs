@@ -93,7 +93,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _sapRefreshed = -1;
     private int _sapCount, _triggerCount, _axis;
     private bool _sapDirty = true, _sapUnsorted = true;
-    private readonly SapOrder _sapOrder;
+    // Made once: sorting with a comparer object would wrap it in a new delegate on every full sort.
+    private readonly Comparison<int> _sapOrder;
 
     private struct SapEntry
     {
@@ -110,10 +111,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     // Boxes of the trigger pieces, packed for the queries' scans.
     private struct TriggerBox { public float LX, LY, UX, UY; }
 
-    private sealed class SapOrder(PhysicsWorld w) : IComparer<int>
-    {
-        public int Compare(int a, int b) => w.SapKey(a).CompareTo(w.SapKey(b));
-    }
 
     private struct TriggerPair { public Collider2D A, B; public int Stamp; }
 
@@ -135,7 +132,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _world = new World(new AVector2(0, PhysicsSettings.DefaultGravityY));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
-        _sapOrder = new SapOrder(this);
+        _sapOrder = (a, b) => SapKey(a).CompareTo(SapKey(b));
         _rayReport = RayReport;
         _pointQuery = PointCandidate;
         _circleQuery = CircleCandidate;
@@ -990,7 +987,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var order = _order;
         if (_sapUnsorted)
         {
-            Array.Sort(order, 0, n, _sapOrder);
+            order.AsSpan(0, n).Sort(_sapOrder);
             _sapUnsorted = false;
             return;
         }

@@ -69,16 +69,9 @@ public class Coin : Behaviour, ICollisionEnter2D
         }
     }
 
+    /// <summary>Up and down about the resting place, linear, for the coin's whole life in one routine.</summary>
     private static IEnumerator bob(Transform node)
-    {
-        var up = new Vector2(0f, bobHeight);
-        var down = new Vector2(0f, -bobHeight);
-        while (node.Exists())
-        {
-            yield return Actions.moveToLocal(node, up, halfBob, Actions.TimingMode.Linear);
-            yield return Actions.moveToLocal(node, down, halfBob, Actions.TimingMode.Linear);
-        }
-    }
+        => Actions.moveBetweenLocal(node, new Vector2(0f, bobHeight), new Vector2(0f, -bobHeight), halfBob, Actions.TimingMode.Linear);
 
     private IEnumerator expire()
     {

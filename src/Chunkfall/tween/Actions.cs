@@ -82,7 +82,7 @@ public partial class Actions : Behaviour
     /// <summary>Waits <paramref name="duration"/> seconds of scaled game time (it holds while paused).</summary>
     public static IEnumerator Wait(float duration)
     {
-        yield return new WaitSeconds(duration);
+        yield return Engine.Core.Wait.Seconds(duration);
     }
 
     /// <summary>
@@ -103,9 +103,35 @@ public partial class Actions : Behaviour
     /// <summary>After <paramref name="delay"/> scaled seconds, places a copy of the "explosion" template at the point (depth 0).</summary>
     public static IEnumerator explode(float delay, Vector2 position)
     {
-        yield return new WaitSeconds(delay);
+        yield return Engine.Core.Wait.Seconds(delay);
         var template = Runtime.Current.Resources.Load("explosion");
         if (template != null) GameObject.Instantiate(template, new Vector3(position, 0f));
+    }
+
+    /// <summary>
+    /// Moves the node's local position to <paramref name="first"/>, then to <paramref name="second"/>, and again,
+    /// for as long as it exists (depth 0). Each leg steps exactly like <c>moveToLocal</c> run one after another
+    /// — a leg's first step comes in the frame after the previous leg arrived — but all in one routine, so an
+    /// endless bob allocates nothing after it starts.
+    /// </summary>
+    internal static IEnumerator moveBetweenLocal(Transform node, Vector2 first, Vector2 second, float legDuration, TimingMode timing)
+    {
+        while (node.Exists())
+        {
+            for (int leg = 0; leg < 2 && node.Exists(); leg++)
+            {
+                var point = leg == 0 ? first : second;
+                var lp = node.LocalPosition;
+                var startPosition = new Vector2(lp.X, lp.Y);
+                var clock = new TweenClock(legDuration, false);
+                while (!clock.finished)
+                {
+                    float e = easedValue(clock.advance(), tweenPower, timing);
+                    if (node.Exists()) node.LocalPosition = new Vector3(lerp(startPosition, point, e), 0f);
+                    yield return null;
+                }
+            }
+        }
     }
 
     // ------------------------------------------------------------------ shared stepping

@@ -117,6 +117,37 @@ public class LifecycleTests
         Assert.Equal(new[] { "c.disable", "c.destroy" }, Probe.Journal);
     }
 
+    private sealed class DestroysOnDestroy : Probe
+    {
+        public override void OnDestroy() { base.OnDestroy(); if (other != null) GameObject.Destroy(other); }
+    }
+
+    [Fact]
+    public void What_an_on_destroy_destroys_leaves_at_the_next_flush_and_each_object_is_destroyed_once()
+    {
+        var rt = New();
+        var b = Make<Probe>("b", "b");
+        var bChild = Make<Probe>("bc", "bc", b.Transform);
+        var a = Make<DestroysOnDestroy>("a", "a");
+        a.other = b.GameObject;
+        rt.Step(Dt);
+        Probe.Journal.Clear();
+
+        static IEnumerable<string> Endings() => Probe.Journal.Where(e => e.EndsWith(".disable") || e.EndsWith(".destroy"));
+        GameObject.Destroy(a.GameObject);
+        rt.Step(Dt);
+        Assert.Equal(new[] { "a.disable", "a.destroy", "b.disable", "bc.disable" }, Endings());
+        Assert.False(b.GameObject.Exists());
+        Assert.Equal(1, b.Transform.ChildCount);
+        Probe.Journal.Clear();
+        rt.Step(Dt);
+        Assert.Equal(new[] { "b.destroy", "bc.destroy" }, Probe.Journal);
+        Probe.Journal.Clear();
+        for (int i = 0; i < 3; i++) rt.Step(Dt);
+        Assert.Empty(Probe.Journal);
+        Assert.False(bChild.GameObject.Exists());
+    }
+
     [Fact]
     public void Destroy_after_a_delay_counts_scaled_time()
     {

@@ -67,6 +67,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void One_wait_of_a_length_serves_routines_that_started_waiting_at_different_times()
+    {
+        var (rt, host) = Setup();
+        var shared = Wait.Seconds(0.5f);
+        Assert.Same(shared, Wait.Seconds(0.5f));
+        var real = Wait.RealSeconds(0.5f);
+        Assert.NotSame(shared, real); // same length, other clock
+        Assert.True(real.Real);
+        Assert.False(shared.Real);
+        Assert.Equal(0.5f, real.Seconds);
+
+        var done = new List<string>();
+        IEnumerator R(string name) { yield return Wait.Seconds(0.5f); done.Add($"{name}@{Time.FrameCount}"); }
+        host.StartRoutine(R("a")); // frame 0, game time 0
+        for (int i = 0; i < 8; i++) rt.Step(0.0625f);
+        host.StartRoutine(R("b")); // frame 8, game time 0.5
+        for (int i = 0; i < 20; i++) rt.Step(0.0625f);
+        Assert.Equal(new[] { "a@8", "b@16" }, done);
+    }
+
+    [Fact]
     public void Scaled_wait_finishes_at_the_first_resumption_past_its_length()
     {
         var (rt, host) = Setup();
