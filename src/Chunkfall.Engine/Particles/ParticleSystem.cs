@@ -38,7 +38,7 @@ public enum ParticlePlayState { Stopped, Playing, Paused }
 /// order, through the <see cref="UiParticles"/> graphic it adds to its object.
 /// </para>
 /// </summary>
-public partial class ParticleSystem : Renderer, ICopyAware
+public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
 {
     /// <summary>Step used by <see cref="Simulate"/> and prewarm.</summary>
     public const float SimulateStep = 1f / 30f;
@@ -307,14 +307,22 @@ public partial class ParticleSystem : Renderer, ICopyAware
 
     void ICopyAware.AfterCopy(Component source, IReadOnlyDictionary<object, object> map)
     {
-        // The copy gets its own run-time arrays (sized for its own settings) and, unless seeded, its own stream.
+        // The copy gets its own run-time arrays (sized for its own settings, now rather than when it first
+        // wakes in play) and, unless seeded, its own stream.
         _particles = [];
         _quads = [];
         _count = 0;
+        Allocate();
         _page = -1;
         _resolved = null;
         _seeded = _randomSeed != 0;
         if (_seeded) _rng = new ParticleRandom(_randomSeed);
+    }
+
+    // A system of a sleeping chunk first wakes in play: its buffers are made with the scene instead.
+    void Scenes.ISceneLoaded.OnSceneFieldsSet()
+    {
+        if (_particles.Length != _maxParticles) Allocate();
     }
 
     private void EnsureReady()
