@@ -151,7 +151,7 @@ public partial class LevelMap
     /// <summary>The offer's button: a rewarded video pays the offer once it has been watched to the end.</summary>
     public void freeCoinsOrGemsAdd(bool coins)
     {
-        if (payingOut || !AdManager.instance.Exists()) return;
+        if (payingOut || !inputActive || !AdManager.instance.Exists()) return;
         AdManager.instance!.showRewardedAdd(coins ? giveFreeCoins : giveFreeGems);
     }
 

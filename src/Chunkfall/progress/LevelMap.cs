@@ -272,7 +272,8 @@ public partial class LevelMap : Behaviour
     /// <summary>A level button was tapped.</summary>
     public void OnClicked(Button button)
     {
-        if (!button.Exists() || !button.IsInteractable()) return;
+        // While the input layer is off (unlock animation, reward payout, automatic scrolls) taps are ignored.
+        if (!inputActive || !button.Exists() || !button.IsInteractable()) return;
         if (activeButton.Exists() && activeButton != button) activeButton!.Interactable = true;
         activeButton = button;
         closeActiveMenu();
@@ -405,6 +406,7 @@ public partial class LevelMap : Behaviour
     /// <summary>The play button: starts the chosen level through the loading screen.</summary>
     public void loadLevel()
     {
+        if (!inputActive) return;
         if (!isLevelPlayable(activeLevel))
         {
             Log.Info($"level {activeLevel} is not available yet");
@@ -419,6 +421,7 @@ public partial class LevelMap : Behaviour
     /// <summary>The buy buttons: pays for the next level in coins (true) or gems and opens it.</summary>
     public void buyLevel(bool coins)
     {
+        if (!inputActive) return;
         if (unlockedLevels >= levelCount) return;
         (levelPriceCoins, levelPriceGems) = levelPrice(unlockedLevels);
         int price = coins ? levelPriceCoins : levelPriceGems;
@@ -432,6 +435,18 @@ public partial class LevelMap : Behaviour
         animateNextLevel();
         if (buyLevelButton.Exists()) buyLevelButton!.Interactable = false;
         if (buyLevelButtonGems.Exists()) buyLevelButtonGems!.Interactable = false;
+    }
+
+    /// <summary>
+    /// A tap on the map away from the buttons: the open level menu closes, its level button can be tapped again
+    /// and, while only level 1 is open, the arrow comes back to point at it.
+    /// </summary>
+    public void closeLevelMenu()
+    {
+        if (!inputActive || !activePlayMenu.Exists() || activePlayMenu!.LocalScale.X == 0f) return;
+        closeActiveMenu();
+        setInteractibleActiveButton();
+        scaleUpLevel1Arrow(true);
     }
 
     /// <summary>Makes the active level button tappable again 0.2 s later.</summary>

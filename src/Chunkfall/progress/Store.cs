@@ -191,6 +191,9 @@ public sealed class Store : Behaviour
         initialItemPrices = new() { [1] = initialPlayerShieldPrice, [2] = initialRewindPrice, [5] = initialShipShieldPrice };
         initialItemPricesGems = new() { [1] = initialPlayerShieldPriceGems, [2] = initialRewindPriceGems, [5] = initialShipShieldPriceGems };
         itemsBoughtCount = new[] { playerLifesCount, playerShieldCount, rewindCount, shipLifesCount, fireRateCount, shipShieldCount };
+        // A damaged record (or one from elsewhere) may hold counts outside an item's range: the store shows
+        // them as locked or sold out instead of failing to open.
+        for (int i = 0; i < itemCount; i++) itemsBoughtCount[i] = Math.Clamp(itemsBoughtCount[i], -1, itemPrices[i].Length);
 
         updateButtons();
 
@@ -199,7 +202,8 @@ public sealed class Store : Behaviour
             var parent = i < itemParents.Length ? itemParents[i] : null;
             if (parent.Exists())
             {
-                int owned = Math.Min(itemsBoughtCount[i], parent!.ChildCount);
+                // Only the slots count: the row's icon, name and buttons are children too.
+                int owned = Math.Min(itemsBoughtCount[i], Math.Min(itemPrices[i].Length, parent!.ChildCount));
                 for (int s = 0; s < owned; s++) animateItemBuy(parent, isLife(i), s, false);
             }
             int cover = Array.IndexOf(lockedItems, i);
@@ -231,7 +235,7 @@ public sealed class Store : Behaviour
     /// <summary>Buys the next stage or life of the button's item; ignored when the button is not interactive.</summary>
     public void buyItem(Button button)
     {
-        if (!button.Exists() || !button.IsInteractable()) return;
+        if (!inputActive || !button.Exists() || !button.IsInteractable()) return;
         bool coins = true;
         int index = Array.IndexOf(buttonsCoins, button);
         if (index < 0)
@@ -263,7 +267,7 @@ public sealed class Store : Behaviour
     /// <summary>Unlocks the button's item: its count goes from −1 to 0.</summary>
     public void buyInitialItem(Button button)
     {
-        if (!button.Exists() || !button.IsInteractable()) return;
+        if (!inputActive || !button.Exists() || !button.IsInteractable()) return;
         if (!indexForButton.TryGetValue(button, out int index)) return;
         int slot = Array.IndexOf(lockedItems, index);
         if (slot < 0 || itemsBoughtCount[index] != -1) return;
@@ -484,6 +488,9 @@ public sealed class Store : Behaviour
         shipUnlockRoutine = null;
         finishShipUnlock();
     }
+
+    /// <summary>Buy buttons are ignored while the ship section is being uncovered.</summary>
+    bool inputActive => !inputSystem.Exists() || inputSystem!.ActiveSelf;
 
     void finishShipUnlock()
     {

@@ -148,6 +148,28 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Fact]
+    public void Taps_during_the_unlock_animation_are_ignored_and_work_again_once_it_ends()
+    {
+        var w = World(d => { d.unlockedLevels = 7; d.unlockNextLevel = true; d.coins = 5000; });
+        w.Seconds(2f); // level 8 is being unlocked: the input layer is off
+        Assert.False(w.input.ActiveSelf);
+        int before = w.map.activeLevel;
+        w.Tap(3);
+        w.map.buyLevel(true);
+        w.map.loadLevel();
+        Assert.Equal(before, w.map.activeLevel);
+        Assert.Equal(5000, w.record.coins);
+        Assert.Empty(w.analytics.starts);
+
+        w.SecondsUntil(() => w.input.ActiveSelf);
+        Assert.Equal(8, w.map.activeLevel); // the animation's own menu, on the new level
+        Assert.Equal(8, w.record.unlockedLevels);
+        w.Tap(3);
+        Assert.Equal(3, w.map.activeLevel);
+        Assert.False(w.input.ActiveSelf); // and the map ignores taps again while it scrolls there
+    }
+
+    [Fact]
     public void A_new_level_lights_up_from_its_disabled_tint_to_white_with_a_black_label()
     {
         var w = World(d => { d.unlockedLevels = 4; d.unlockNextLevel = true; });
@@ -244,12 +266,14 @@ public sealed class LevelMapTests : IDisposable
         w.Frames(2);
         Assert.True(w.map.comingSoonLabels[1].ActiveSelf);
         Assert.False(w.map.playButtons[1].IsInteractable());
+        w.SecondsUntil(() => w.input.ActiveSelf); // the scroll to the node has ended
         w.map.loadLevel();
         Assert.Empty(w.analytics.starts);
 
         w.Seconds(0.5f);
         w.Tap(1);
         w.Frames(2);
+        w.SecondsUntil(() => w.input.ActiveSelf);
         Assert.False(w.map.comingSoonLabels[0].ActiveSelf);
         Assert.True(w.map.playButtons[0].IsInteractable());
         w.map.loadLevel();

@@ -80,6 +80,7 @@ public sealed class MapScrollTests : IDisposable
         w.Tap(3);
         w.Seconds(2f);
         Assert.Equal(1f, w.map.playLevelMenu!.LocalScale.Y, 3);
+        w.SecondsUntil(() => w.input.ActiveSelf); // the map ignores taps while it scrolls to the node
         w.Tap(4);
         Assert.True(w.buttons[2].IsInteractable());
         Assert.False(w.buttons[3].IsInteractable());

@@ -1,4 +1,5 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.UI;
 using Chunkfall.Progress;
 using Chunkfall.Tests.Progress;
 
@@ -105,6 +106,35 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(coins, w.map.getCoinsCount());
         Assert.Equal(5, w.store.itemsBoughtCount[item]);
         Assert.True(Enumerable.Range(0, 5).All(s => w.Filled(item, s)));
+    }
+
+    [Theory]
+    // a damaged record's counts for lives, shield, rewind → what the store shows for them
+    [InlineData(99, 3, -7, false, false, true)]
+    [InlineData(3, -2, 42, true, true, false)]
+    public void Counts_outside_their_range_open_the_store_as_sold_out_or_locked(int lives, int shield, int rewind,
+        bool livesForSale, bool shieldLocked, bool rewindLocked)
+    {
+        var w = Open(Rich(r => { r.playerLifes = lives; r.playerShield = shield; r.rewind = rewind; }));
+        Assert.Equal(livesForSale, w.store.buttonsCoins[0]!.IsInteractable());
+        Assert.Equal(shieldLocked, w.store.itemCovers[0]!.ActiveSelf);
+        Assert.Equal(rewindLocked, w.store.itemCovers[1]!.ActiveSelf);
+        if (!rewindLocked) Assert.False(w.store.buttonsCoins[2]!.IsInteractable()); // sold out
+        // Only slots are filled: the buy button beside the last slot keeps its own picture.
+        Assert.Equal(Math.Clamp(lives, 0, 16), Enumerable.Range(0, 16).Count(s => w.Filled(0, s)));
+        Assert.NotSame(w.stage, w.store.buttonsCoins[2]!.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void Buy_buttons_are_ignored_while_the_ship_section_is_being_uncovered()
+    {
+        var w = Open(Rich(r => { r.unlockedLevels = 14; }));
+        Assert.False(w.store.inputSystem!.ActiveSelf);
+        int coins = w.map.getCoinsCount();
+        w.store.buyItem(w.store.buttonsCoins[0]!);
+        w.store.buyInitialItem(w.store.initialBuyButtons[0]!);
+        Assert.Equal(coins, w.map.getCoinsCount());
+        Assert.Equal(3, w.store.itemsBoughtCount[0]);
     }
 
     [Theory]
