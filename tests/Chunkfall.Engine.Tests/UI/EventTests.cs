@@ -165,6 +165,30 @@ public class EventTests
     }
 
     [Fact]
+    public void A_pointer_trigger_fires_on_a_tap_of_its_scroll_surface_but_not_after_a_drag()
+    {
+        var ui = new UiWorld();
+        var view = ui.Box("View", null, Vector2.Zero, new Vector2(400, 600));
+        var scroll = view.GameObject.AddComponent<ScrollContent>();
+        scroll.Content = ui.Rect("Content", view.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 2000));
+        var trigger = view.GameObject.AddComponent<PointerTrigger>();
+        int taps = 0;
+        trigger.Tapped.AddListener(_ => taps++);
+
+        ui.Tap(Centre);
+        Assert.Equal(1, taps);
+
+        ui.Es.PointerDown(0, Centre);
+        ui.Es.PointerMove(0, Centre + new Vector2(0, -80));
+        ui.Es.PointerUp(0, Centre + new Vector2(0, -80));
+        Assert.Equal(1, taps);
+
+        trigger.Enabled = false;
+        ui.Tap(Centre);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
     public void Hit_test_reports_every_element_under_the_point_top_most_first_with_its_layer()
     {
         var ui = new UiWorld();

@@ -107,6 +107,34 @@ public sealed class WorldMapSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_map_away_from_the_buttons_closes_the_level_menu_and_brings_back_level_ones_arrow()
+    {
+        Open(1);
+        var map = Find("MapCanvas").GetComponent<LevelMap>()!;
+        var arrow = map.arrowLevel1!;
+        float arrowScale = arrow.LocalScale.X;
+        Assert.True(arrowScale > 0f, "level 1's arrow is not shown on a first visit");
+        Tap($"{strip}/ButtonsAndDots/Level01/Button");
+        Seconds(0.6f);
+        var menu = Find($"{strip}/PlayLevelMenu").Transform;
+        Assert.True(menu.LocalScale.X > 0.5f);
+        Assert.Equal(0f, arrow.LocalScale.X, 3);
+        Assert.False(LevelButton(1).IsInteractable());
+
+        // Empty sky to the right of the path.
+        input.PointerDown(input.Frame, 1100, 500).PointerUp(input.Frame + 1, 1100, 500);
+        Seconds(0.5f);
+        Assert.Equal(0f, menu.LocalScale.X, 3);
+        Assert.True(LevelButton(1).IsInteractable());
+        Assert.Equal(arrowScale, arrow.LocalScale.X, 3);
+
+        // The level can be chosen again.
+        Tap($"{strip}/ButtonsAndDots/Level01/Button");
+        Seconds(0.6f);
+        Assert.True(menu.LocalScale.X > 0.5f);
+    }
+
+    [Fact]
     public void A_level_without_a_scene_says_coming_soon_and_cannot_be_started()
     {
         Open(2, coins: 400);
