@@ -135,6 +135,20 @@ public sealed class WorldMapSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_stars_of_the_upper_map_twinkle_each_at_its_own_speed()
+    {
+        Open(1);
+        var map = Find("MapCanvas").GetComponent<LevelMap>()!;
+        var stars = map.singleStarsParent!.Children.Select(t => t.GameObject.GetComponent<Chunkfall.Engine.Animation.Animator>()!).ToList();
+        Assert.True(stars.Count >= 10);
+        Assert.All(stars, a => Assert.InRange(a.Speed, 0.3f, 1f));
+        Assert.True(stars.Select(a => a.Speed).Distinct().Count() > stars.Count / 2);
+        var scale = stars[0].Transform.LocalScale.X;
+        Seconds(0.4f);
+        Assert.NotEqual(scale, stars[0].Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void A_level_without_a_scene_says_coming_soon_and_cannot_be_started()
     {
         Open(2, coins: 400);

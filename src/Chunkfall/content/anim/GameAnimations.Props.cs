@@ -47,6 +47,18 @@ public static partial class GameAnimations
         return new AnimatorControllerBuilder(Heart).State(HeartBreak, clip).Build();
     }
 
+    /// <summary>A star on the map that swells, brightens and dims for ever; the map gives each its own speed.</summary>
+    private static AnimatorController BuildTwinkle()
+    {
+        const float length = 1.6f;
+        var clip = new AnimationClipBuilder(Twinkle + "_Loop").Length(length).Loop()
+            .Curve("", CurveProperty.ScaleX, KeyInterpolation.Smooth, (0f, 0.45f), (length * 0.5f, 1.1f), (length, 0.45f))
+            .Curve("", CurveProperty.ScaleY, KeyInterpolation.Smooth, (0f, 0.45f), (length * 0.5f, 1.1f), (length, 0.45f))
+            .Curve("", CurveProperty.Alpha, KeyInterpolation.Smooth, (0f, 0.25f), (length * 0.5f, 1f), (length, 0.25f))
+            .Build();
+        return new AnimatorControllerBuilder(Twinkle).State(Twinkle + "_Loop", clip).Build();
+    }
+
     /// <summary>Frozen whole at time 0; released, it swells and fades away.</summary>
     private static AnimatorController BuildPowerUpIcon(string name)
     {

@@ -26,12 +26,13 @@ public static partial class GameAnimations
     public const string Trampoline = "Trampoline";
     public const string Explosion = "Explosion";
     public const string ExplosionSmall = "ExplosionSmall";
+    public const string Twinkle = "Twinkle";
 
     /// <summary>Every controller this class registers.</summary>
     public static IReadOnlyList<string> ControllerNames { get; } =
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
-        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall,
+        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -53,6 +54,7 @@ public static partial class GameAnimations
         lib.Add(BuildTrampoline(art));
         lib.Add(BuildExplosion(art, Explosion, 0.43f));
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
+        lib.Add(BuildTwinkle());
     }
 
     /// <summary>Sprite look-up that names what is missing.</summary>
