@@ -27,6 +27,7 @@ public sealed class DesktopGame : Game
     private byte[]? _captureBuffer;
     private readonly bool _offscreen;
     private RenderTarget2D? _canvas;
+    private readonly HeapTrim _trim = new();
 
     /// <summary>Raised when the window loses focus (before the input is released).</summary>
     public event Action? FocusLost;
@@ -141,6 +142,7 @@ public sealed class DesktopGame : Game
             _runtime.Step(dt);
             LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             StepsDone++;
+            if (_options.CompactAfterSceneSwitch) _trim.AfterStep(_runtime.ActiveScene);
         }
         base.Update(gameTime);
     }

@@ -24,6 +24,12 @@ public sealed class DesktopOptions
     /// created with, so frames larger than that must be drawn elsewhere to be complete.
     /// </summary>
     public bool? Offscreen;
+    /// <summary>
+    /// A few frames into a new scene, hand the garbage of loading (and of the start-up's content generation)
+    /// back to the system with one compacting collection, when the heap holds much more than it did after the
+    /// last one.
+    /// </summary>
+    public bool CompactAfterSceneSwitch = true;
 
     internal bool ResolveOffscreen()
     {
