@@ -163,8 +163,16 @@ public partial class CanvasUI
         if (coinCollectedImages.Count == 0) setCoinAnimation(coinImage!, animation);
 
         var screen = convertPos && cam.Exists() ? cam!.WorldToScreenPoint(position) : position;
-        var o = GameObject.InstantiateInactive(coinImage!.GameObject, Transform);
-        o.Transform.LocalScale = coinImage.Transform.LocalScale;
+        // Landed coin images wait, hidden, to fly again: a level collects dozens.
+        GameObject? o = null;
+        while (o == null && coinImagePool.Count > 0)
+        {
+            var pooled = coinImagePool.Pop();
+            if (pooled.Exists()) o = pooled.GameObject;
+        }
+        if (o != null) o.Transform.SetSiblingIndex(Transform.ChildCount - 1); // drawn over the overlay again
+        else o = GameObject.InstantiateInactive(coinImage!.GameObject, Transform);
+        o.Transform.LocalScale = coinImage!.Transform.LocalScale;
         o.Transform.Position = new Vector3(screen, 0f);
         o.SetActive(true);
         var image = o.GetComponent<Image>()!;
@@ -210,13 +218,20 @@ public partial class CanvasUI
         }
     }
 
+    private void releaseCoinImage(Image image)
+    {
+        if (!image.Exists()) return;
+        image.GameObject.SetActive(false);
+        coinImagePool.Push(image);
+    }
+
     /// <summary>Every coin image in flight arrives at once at its plain value.</summary>
     private void countCoinsInFlight()
     {
         foreach (var (image, value) in coinCollectedImages)
         {
             coinsCount += value;
-            if (image.Exists()) GameObject.Destroy(image.GameObject);
+            releaseCoinImage(image);
         }
         coinCollectedImages.Clear();
         if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
@@ -230,7 +245,7 @@ public partial class CanvasUI
         if (tally) resultsCoinSound?.Play();
         if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
         coinCollectedImages.RemoveAt(index);
-        GameObject.Destroy(image.GameObject);
+        releaseCoinImage(image);
         if (coinCollectedImages.Count > 0)
         {
             bool gold = coinCollectedImages[0].value == coinGoldValue;

@@ -85,6 +85,7 @@ public partial class CanvasUI : Behaviour
     [NonSerializedState] public float timeTillHideCoins;
     /// <summary>Coin images flying to the counter, with their value.</summary>
     [NonSerializedState] public List<(Image image, int value)> coinCollectedImages = new();
+    private readonly Stack<Image> coinImagePool = new();
     [NonSerializedState] public bool arrowRight, arrowLeft, arrowUp, arrowDown;
     [NonSerializedState] public Routine? rewindPowerUpCor;
     [NonSerializedState] public Routine? shieldPowerUpCor;

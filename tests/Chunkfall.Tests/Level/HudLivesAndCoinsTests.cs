@@ -113,9 +113,18 @@ public sealed class HudLivesAndCoinsTests : IDisposable
         Assert.Equal(4, w.hud.coinsCount); // 3 + 1, both arrived
         Assert.Equal("4", w.hud.coinScore!.Value);
         Assert.Empty(w.hud.coinCollectedImages);
-        Assert.True(flying.IsDestroyed);
+        Assert.False(flying.GameObject.ActiveInHierarchy); // landed: gone from the screen
 
-        w.Seconds(0.5f); // 2 s after the last coin it starts to go
+        // Landed images fly again: more coins make no more objects.
+        int objects = w.hud.Transform.ChildCount;
+        w.hud.addCoin(false, new Vector2(700, 400), false);
+        w.hud.addCoin(true, new Vector2(700, 400), false);
+        Assert.Equal(objects, w.hud.Transform.ChildCount);
+        Assert.True(w.hud.coinCollectedImages.All(c => c.image.GameObject.ActiveInHierarchy));
+        w.Seconds(1f);
+        Assert.Equal(8, w.hud.coinsCount);
+
+        w.Seconds(1.5f); // 2 s after the last coin it starts to go
         Assert.True(w.hud.coins.AnchoredPosition.X < 0f);
         w.Seconds(0.5f);
         Assert.Equal(-140f, w.hud.coins.AnchoredPosition.X);
