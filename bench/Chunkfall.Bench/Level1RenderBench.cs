@@ -35,6 +35,8 @@ public static class Level1RenderBench
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+            var (setupRss, setupPeak) = ResidentMemory();
+            long setupHeap = GC.GetTotalMemory(false);
             Rng.Seed(1);
             rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
@@ -76,6 +78,7 @@ public static class Level1RenderBench
             double median = Median(frame, SettleFrames, playEnd);
             Console.WriteLine($"  budget: rendered frame <= 8 ms -> {(median <= 8 ? "met" : "MISSED")} (median of play)");
 
+            Console.WriteLine($"memory after the game's set-up (art drawn, sounds started): resident {setupRss / 1048576.0:0} MB (peak {setupPeak / 1048576.0:0} MB), managed heap {setupHeap / 1048576.0:0.0} MB before any collection");
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();

@@ -5,7 +5,7 @@ namespace Chunkfall.Engine.Audio;
 
 /// <summary>
 /// Our software mixer: sums every playing voice into an interleaved stereo float buffer, resampling by
-/// linear interpolation (pitch and clip rate), through named groups whose levels are decibel parameters.
+/// linear interpolation (pitch and clip rate) from float or 16-bit clips, through named groups whose levels are decibel parameters.
 /// It needs no device: the output backend, a test or the silent fallback just calls <see cref="Render"/>.
 /// Rendering allocates nothing once the voice list has grown to its working size.
 /// </summary>
@@ -175,8 +175,18 @@ public sealed class Mixer
             if (run < 1) run = 1;
             if (!silent)
             {
-                if (clip.Channels == 1) MixMono(clip.Samples, n, loop, output, f, run, pos, step, g, dg);
-                else MixStereo(clip.Samples, n, loop, output, f, run, pos, step, g, dg);
+                if (clip.FloatData is { } fs)
+                {
+                    if (clip.Channels == 1) MixMono(fs, n, loop, output, f, run, pos, step, g, dg);
+                    else MixStereo(fs, n, loop, output, f, run, pos, step, g, dg);
+                }
+                else
+                {
+                    // 16-bit samples: the scale back to ±1 rides on the gain, so the loop only widens them.
+                    const float k = 1f / AudioClip.Pcm16Scale;
+                    if (clip.Channels == 1) MixMono(clip.Pcm16Data!, n, loop, output, f, run, pos, step, g * k, dg * k);
+                    else MixStereo(clip.Pcm16Data!, n, loop, output, f, run, pos, step, g * k, dg * k);
+                }
             }
             pos += run * step;
             g += run * dg;
@@ -188,10 +198,12 @@ public sealed class Mixer
     }
 
     // The inner loops index without bounds checks: i0 is clamped into the clip and i1 is wrapped or held,
-    // and the output range [f, f + run) was checked by the caller.
-    private static void MixMono(float[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+    // and the output range [f, f + run) was checked by the caller. They are generic over the sample type
+    // (float or short); the JIT makes one copy of each with the type test folded away.
+    private static void MixMono<T>(T[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+        where T : unmanaged
     {
-        ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref T src = ref MemoryMarshal.GetArrayDataReference(s);
         ref float dst = ref MemoryMarshal.GetReference(output.Slice(2 * f, 2 * run));
         int last = n - 1;
         for (int k = 0; k < run; k++)
@@ -200,17 +212,18 @@ public sealed class Mixer
             int i0 = Math.Min((int)p, last);
             float t = (float)(p - i0);
             int i1 = i0 == last ? (loop ? 0 : last) : i0 + 1;
-            float a = Unsafe.Add(ref src, i0);
-            float x = (a + (Unsafe.Add(ref src, i1) - a) * t) * g;
+            float a = Read(ref src, i0);
+            float x = (a + (Read(ref src, i1) - a) * t) * g;
             Unsafe.Add(ref dst, 2 * k) += x;
             Unsafe.Add(ref dst, 2 * k + 1) += x;
             g += dg;
         }
     }
 
-    private static void MixStereo(float[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+    private static void MixStereo<T>(T[] s, int n, bool loop, Span<float> output, int f, int run, double pos, double step, float g, float dg)
+        where T : unmanaged
     {
-        ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref T src = ref MemoryMarshal.GetArrayDataReference(s);
         ref float dst = ref MemoryMarshal.GetReference(output.Slice(2 * f, 2 * run));
         int last = n - 1;
         for (int k = 0; k < run; k++)
@@ -219,10 +232,18 @@ public sealed class Mixer
             int i0 = Math.Min((int)p, last);
             float t = (float)(p - i0);
             int i1 = i0 == last ? (loop ? 0 : last) : i0 + 1;
-            float l0 = Unsafe.Add(ref src, 2 * i0), r0 = Unsafe.Add(ref src, 2 * i0 + 1);
-            Unsafe.Add(ref dst, 2 * k) += (l0 + (Unsafe.Add(ref src, 2 * i1) - l0) * t) * g;
-            Unsafe.Add(ref dst, 2 * k + 1) += (r0 + (Unsafe.Add(ref src, 2 * i1 + 1) - r0) * t) * g;
+            float l0 = Read(ref src, 2 * i0), r0 = Read(ref src, 2 * i0 + 1);
+            Unsafe.Add(ref dst, 2 * k) += (l0 + (Read(ref src, 2 * i1) - l0) * t) * g;
+            Unsafe.Add(ref dst, 2 * k + 1) += (r0 + (Read(ref src, 2 * i1 + 1) - r0) * t) * g;
             g += dg;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Read<T>(ref T src, int i) where T : unmanaged
+    {
+        if (typeof(T) == typeof(float)) return Unsafe.As<T, float>(ref Unsafe.Add(ref src, i));
+        if (typeof(T) == typeof(short)) return Unsafe.As<T, short>(ref Unsafe.Add(ref src, i));
+        throw new NotSupportedException(typeof(T).Name);
     }
 }

@@ -15,13 +15,43 @@ public static class WavFile
     public static void Write(string path, AudioClip clip)
     {
         using var f = File.Create(path);
-        Write(f, clip.Samples, clip.Channels, clip.SampleRate);
+        Write(f, clip);
+    }
+
+    /// <summary>Writes a clip as 16-bit PCM (a 16-bit clip's samples as they are).</summary>
+    public static void Write(Stream output, AudioClip clip)
+    {
+        if (clip.FloatData is { } floats) { Write(output, floats, clip.Channels, clip.SampleRate); return; }
+        var pcm = clip.Pcm16Data!;
+        WriteHeader(output, pcm.Length * 2, clip.Channels, clip.SampleRate);
+        var bytes = new byte[Math.Min(pcm.Length * 2, 1 << 16)];
+        for (int i = 0; i < pcm.Length;)
+        {
+            int n = Math.Min(bytes.Length / 2, pcm.Length - i);
+            for (int k = 0; k < n; k++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * k), pcm[i + k]);
+            output.Write(bytes, 0, n * 2);
+            i += n;
+        }
     }
 
     /// <summary>Writes interleaved float samples as 16-bit PCM, clipping to -1..1.</summary>
     public static void Write(Stream output, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
         int dataBytes = samples.Length * 2;
+        WriteHeader(output, dataBytes, channels, sampleRate);
+
+        var pcm = new byte[Math.Min(dataBytes, 1 << 16)];
+        for (int i = 0; i < samples.Length;)
+        {
+            int n = Math.Min(pcm.Length / 2, samples.Length - i);
+            FloatToPcm16(samples.Slice(i, n), pcm);
+            output.Write(pcm, 0, n * 2);
+            i += n;
+        }
+    }
+
+    private static void WriteHeader(Stream output, int dataBytes, int channels, int sampleRate)
+    {
         var header = new byte[44];
         var h = header.AsSpan();
         Encoding.ASCII.GetBytes("RIFF", h);
@@ -38,15 +68,6 @@ public static class WavFile
         Encoding.ASCII.GetBytes("data", h[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
         output.Write(header);
-
-        var pcm = new byte[Math.Min(dataBytes, 1 << 16)];
-        for (int i = 0; i < samples.Length;)
-        {
-            int n = Math.Min(pcm.Length / 2, samples.Length - i);
-            FloatToPcm16(samples.Slice(i, n), pcm);
-            output.Write(pcm, 0, n * 2);
-            i += n;
-        }
     }
 
     /// <summary>Converts floats to little-endian 16-bit PCM; <paramref name="destination"/> needs 2 bytes per sample.</summary>

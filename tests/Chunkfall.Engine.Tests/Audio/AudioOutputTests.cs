@@ -33,7 +33,8 @@ public class AudioOutputTests
         Assert.InRange(audio.Mixer.AudioTime, 1.1, 1.5);   // the device clock drove the mixer, a few buffers ahead
 
         var recorded = ReadGrowing(WaveBackend.OutputFile!);
-        var left = Enumerable.Range(0, recorded.FrameCount).Select(i => recorded.Samples[2 * i]).ToArray();
+        var samples = recorded.ToFloats();
+        var left = Enumerable.Range(0, recorded.FrameCount).Select(i => samples[2 * i]).ToArray();
         int from = (int)(fileBefore / 4);   // 16-bit stereo frames written before this test
         var played = left.Skip(from).SkipWhile(x => MathF.Abs(x) < 0.01f).Skip(4410).Take(22050).ToArray();
         Assert.Equal(22050, played.Length);

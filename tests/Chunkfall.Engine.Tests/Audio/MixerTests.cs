@@ -407,19 +407,87 @@ public class MixerTests
         Assert.False(v.IsPlaying);                          // the 2 s clip ran out
     }
 
-    [Fact]
-    public void Wav_files_round_trip_at_16_bit()
+    [Theory]
+    [InlineData(AudioSampleFormat.Float32)]
+    [InlineData(AudioSampleFormat.Pcm16)]
+    public void Wav_files_round_trip_at_16_bit(AudioSampleFormat format)
     {
         var samples = Enumerable.Range(0, 2000).Select(i => MathF.Sin(i * 0.05f) * 0.9f).ToArray();
-        var clip = new AudioClip("sine", samples, 2, 22050);
+        var clip = format == AudioSampleFormat.Pcm16 ? AudioClip.Compact("sine", samples, 2, 22050) : new AudioClip("sine", samples, 2, 22050);
         using var ms = new MemoryStream();
-        WavFile.Write(ms, clip.Samples, clip.Channels, clip.SampleRate);
+        WavFile.Write(ms, clip);
         ms.Position = 0;
         var back = WavFile.Read(ms, "sine");
         Assert.Equal(2, back.Channels);
         Assert.Equal(22050, back.SampleRate);
         Assert.Equal(1000, back.FrameCount);
-        for (int i = 0; i < samples.Length; i++) Assert.InRange(back.Samples[i] - samples[i], -1.5f / 32768, 1.5f / 32768);
+        var read = back.ToFloats();
+        for (int i = 0; i < samples.Length; i++) Assert.InRange(read[i] - samples[i], -1.5f / 32768, 1.5f / 32768);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]      // 16383.5 rounds to the even neighbour
+    [InlineData(2.5f, 32767)]      // clipped, not wrapped round
+    [InlineData(-7f, -32767)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 32767)]
+    public void Compact_clips_keep_16_bit_samples_clipped_to_full_scale(float value, short expected)
+    {
+        var clip = AudioClip.Compact("one", new[] { value, -0.25f }, 2, Rate);
+        Assert.Equal(AudioSampleFormat.Pcm16, clip.Format);
+        Assert.Equal(4, clip.StorageBytes);
+        Assert.Equal(expected / AudioClip.Pcm16Scale, clip.GetSample(0));
+        Assert.Equal(new[] { expected / AudioClip.Pcm16Scale, -0.25f }, clip.ToFloats(), (a, b) => MathF.Abs(a - b) <= 0.5f / 32767);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.GetSample(2));
+    }
+
+    [Fact]
+    public void Reading_a_clip_never_hands_out_its_own_samples()
+    {
+        var data = new[] { 0.1f, 0.2f, 0.3f };
+        var clip = new AudioClip("f", data, 1, Rate);
+        clip.ToFloats()[0] = 9f;
+        var part = new float[2];
+        clip.CopySamples(1, part);
+        Assert.Equal(new[] { 0.2f, 0.3f }, part);
+        Assert.Equal(0.1f, clip.GetSample(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.CopySamples(2, part));
+    }
+
+    /// <summary>A 16-bit clip sounds like its float original (within half a 16-bit step) through everything the
+    /// mixer does: resampling, stereo, looping over the seam, a seek, volume and a group level, a delay.</summary>
+    [Theory]
+    [InlineData(1, 1f, false)]
+    [InlineData(1, 1.5f, true)]
+    [InlineData(1, 0.75f, true)]
+    [InlineData(2, 1f, true)]
+    [InlineData(2, 2.3f, false)]
+    [InlineData(2, 0.5f, true)]
+    public void Sixteen_bit_clips_play_like_their_float_originals(int channels, float pitch, bool loop)
+    {
+        var rng = new Random(channels * 100 + (int)(pitch * 10));
+        var samples = Enumerable.Range(0, 3000 * channels).Select(_ => (float)(rng.NextDouble() * 1.6 - 0.8)).ToArray();
+        float[] Play(AudioClip clip)
+        {
+            var m = new Mixer(Rate);
+            var music = m.AddGroup("Music", "volumeMusic");
+            m.SetFloat("volumeMusic", -6f);
+            var v = new AudioVoice(m) { Clip = clip, Pitch = pitch, Loop = loop, Volume = 0.8f, Group = music };
+            v.Time = 0.01f;
+            v.PlayDelayed(0.001f);
+            var o = new float[2 * 20000];
+            for (int at = 0; at < o.Length; at += 2 * 500) m.Render(o.AsSpan(at, 2 * 500));
+            return o;
+        }
+        var exact = Play(new AudioClip("f", samples, channels, 22050));
+        var compact = Play(AudioClip.Compact("c", samples, channels, 22050));
+        Assert.Contains(exact, x => MathF.Abs(x) > 0.1f);
+        if (loop) Assert.True(MathF.Abs(exact[^2]) + MathF.Abs(exact[^200]) > 0f, "a looping voice still sounds at the end");
+        for (int i = 0; i < exact.Length; i++)
+            Assert.True(MathF.Abs(exact[i] - compact[i]) <= 0.5f / 32767 + 1e-6f, $"sample {i}: {exact[i]} vs {compact[i]}");
     }
 
     private sealed class Point(Vector3 p) : IAudioPosition

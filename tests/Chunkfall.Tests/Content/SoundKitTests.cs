@@ -60,10 +60,11 @@ public class SoundKitTests
         Assert.InRange(clip.Length, min, max);
         Assert.Equal(recipe.Kind == SoundKind.Music ? 2 : 1, clip.Channels);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.All(clip.Samples, x => Assert.True(float.IsFinite(x)));
-        float peak = clip.Samples.Max(MathF.Abs);
+        var samples = clip.ToFloats();
+        Assert.All(samples, x => Assert.True(float.IsFinite(x)));
+        float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 0.8f);
-        Assert.InRange(Rms(clip.Samples), 0.015, 0.4);
+        Assert.InRange(Rms(samples), 0.015, 0.4);
     }
 
     [Theory]
@@ -104,7 +105,7 @@ public class SoundKitTests
     [InlineData("hurt", false)]
     public void Rising_and_falling_effects_move_in_pitch_the_way_they_read(string name, bool rises)
     {
-        var s = Kit.Value.Get(name).Samples;
+        var s = Kit.Value.Get(name).ToFloats();
         int n = s.Length;
         double early = ZeroCrossingRate(s.AsSpan(n / 50, n * 13 / 100)), late = ZeroCrossingRate(s.AsSpan(n / 2, n / 5));
         if (rises) Assert.True(late > early * 1.3, $"{name}: {early:0.000} -> {late:0.000}");
@@ -121,8 +122,8 @@ public class SoundKitTests
         await started.AllReady.WaitAsync(TimeSpan.FromSeconds(30));
         foreach (var r in SoundKit.Recipes)
         {
-            Assert.Equal(Kit.Value.Get(r.Name).Samples, again.Get(r.Name).Samples);
-            Assert.Equal(Kit.Value.Get(r.Name).Samples, started.Get(r.Name).Samples);
+            Assert.Equal(Kit.Value.Get(r.Name).ToFloats(), again.Get(r.Name).ToFloats());
+            Assert.Equal(Kit.Value.Get(r.Name).ToFloats(), started.Get(r.Name).ToFloats());
         }
         Assert.Throws<KeyNotFoundException>(() => SoundKit.Start("noSuchTrack"));
     }
@@ -131,10 +132,11 @@ public class SoundKitTests
     public void Effects_are_not_copies_of_each_other()
     {
         var effects = SoundKit.Recipes.Where(r => r.Kind != SoundKind.Music).Select(r => Kit.Value.Get(r.Name)).ToList();
+        var samples = effects.Select(e => e.ToFloats()).ToList();
         for (int i = 0; i < effects.Count; i++)
             for (int j = i + 1; j < effects.Count; j++)
             {
-                var (a, b) = (effects[i].Samples, effects[j].Samples);
+                var (a, b) = (samples[i], samples[j]);
                 int n = Math.Min(a.Length, b.Length);
                 double dot = 0, na = 0, nb = 0;
                 for (int k = 0; k < n; k++) { dot += a[k] * b[k]; na += a[k] * a[k]; nb += b[k] * b[k]; }
@@ -166,8 +168,11 @@ public class SoundKitTests
 
     private static double Rms(float[] s) => Math.Sqrt(s.Sum(x => (double)x * x) / s.Length);
 
-    private static float[] Channel(AudioClip c, int ch) =>
-        c.Channels == 1 ? c.Samples : Enumerable.Range(0, c.FrameCount).Select(i => c.Samples[2 * i + ch]).ToArray();
+    private static float[] Channel(AudioClip c, int ch)
+    {
+        var s = c.ToFloats();
+        return c.Channels == 1 ? s : Enumerable.Range(0, c.FrameCount).Select(i => s[2 * i + ch]).ToArray();
+    }
 
     private static double ZeroCrossingRate(ReadOnlySpan<float> s)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Chunkfall.Engine.Audio;
 using static Chunkfall.Content.Sound.Synth;
 
 namespace Chunkfall.Content.Sound;
@@ -55,8 +56,8 @@ internal sealed class Song
     public float Step => 60f / Bpm / 4f;
     public float Length => Bars * 16 * Step;
 
-    /// <summary>Interleaved stereo samples of one pass through the loop.</summary>
-    public float[] Render()
+    /// <summary>Interleaved stereo 16-bit samples of one pass through the loop (peak at 0.7 of full scale).</summary>
+    public short[] Render()
     {
         int frames = Frames(Length);
         var left = new float[frames];
@@ -72,14 +73,15 @@ internal sealed class Song
         if (Lead is not null) Part(left, right, track, scratch, LeadSound, LeadNotes());
         Drums(left, right, track, scratch);
 
-        var o = new float[frames * 2];
+        // Straight to 16 bits: a float copy of the whole song would only be garbage.
+        var o = new short[frames * 2];
         float peak = 1e-9f;
         for (int i = 0; i < frames; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
-        float g = 0.7f / peak;
+        float g = 0.7f / peak * AudioClip.Pcm16Scale;
         for (int i = 0; i < frames; i++)
         {
-            o[2 * i] = left[i] * g;
-            o[2 * i + 1] = right[i] * g;
+            o[2 * i] = (short)MathF.Round(left[i] * g);
+            o[2 * i + 1] = (short)MathF.Round(right[i] * g);
         }
         return o;
     }

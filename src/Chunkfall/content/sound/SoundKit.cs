@@ -5,13 +5,14 @@ namespace Chunkfall.Content.Sound;
 
 public enum SoundKind { Effect, Loop, Music }
 
-/// <summary>A named sound and how to make it.</summary>
-public sealed record SoundRecipe(string Name, SoundKind Kind, int Channels, Func<float[]> Make);
+/// <summary>A named sound and how to make it (interleaved 16-bit samples).</summary>
+public sealed record SoundRecipe(string Name, SoundKind Kind, int Channels, Func<short[]> Make);
 
 /// <summary>
 /// The game's sounds, synthesised at start-up from the recipes below (no sound files ship with the game).
 /// Names are the clip names scenes refer to. Generation is deterministic and runs in parallel; at start-up
 /// only the effects and the first scene's music are waited for, the other tracks follow in the background.
+/// Clips are kept as 16-bit samples: half the memory of floats, and the synthesis has no detail below that.
 /// </summary>
 public sealed class SoundKit
 {
@@ -88,9 +89,16 @@ public sealed class SoundKit
         Music("bossEndingMusic", () => Songs.BossEnding),
     };
 
-    private static SoundRecipe Fx(string name, Func<float[]> make) => new(name, SoundKind.Effect, 1, make);
-    private static SoundRecipe Loop(string name, Func<float[]> make) => new(name, SoundKind.Loop, 1, make);
+    private static SoundRecipe Fx(string name, Func<float[]> make) => new(name, SoundKind.Effect, 1, () => Pcm16(make()));
+    private static SoundRecipe Loop(string name, Func<float[]> make) => new(name, SoundKind.Loop, 1, () => Pcm16(make()));
     private static SoundRecipe Music(string name, Func<Song> song) => new(name, SoundKind.Music, 2, () => song().Render());
+
+    private static short[] Pcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        AudioClip.ToPcm16(samples, pcm);
+        return pcm;
+    }
 
     private readonly Dictionary<string, Lazy<AudioClip>> _clips;
     private readonly Task _background;
