@@ -101,6 +101,7 @@ public sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         _renderer = new FrameRenderer(GraphicsDevice);
+        _renderer.Textures.ReleasePixelsAfterUpload = _options.ReleaseAtlasPixels;
     }
 
     private void Attach()

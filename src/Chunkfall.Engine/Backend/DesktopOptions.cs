@@ -30,6 +30,12 @@ public sealed class DesktopOptions
     /// last one.
     /// </summary>
     public bool CompactAfterSceneSwitch = true;
+    /// <summary>
+    /// Drop an atlas page's CPU pixels once the page is a GPU texture: the game reads them only to upload them,
+    /// and they are as large as the texture. Turn off when something still reads the pages' pixels while the
+    /// window runs.
+    /// </summary>
+    public bool ReleaseAtlasPixels = true;
 
     internal bool ResolveOffscreen()
     {

@@ -1,5 +1,6 @@
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Engine.Rendering.Raster;
 using Microsoft.Xna.Framework;
 using static Chunkfall.Engine.Tests.Render.RenderScene;
 
@@ -193,5 +194,49 @@ public class RenderTests
             Assert.Equal(255, img.Data[3]);
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>The game's window drops an atlas page's CPU pixels once it is a texture; the sprites keep drawing,
+    /// also after the store is cleared (such a texture is kept, as it could not be uploaded again).</summary>
+    [GpuTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_uploaded_page_may_drop_its_pixels_and_its_sprites_still_draw(bool release)
+    {
+        var b = new AtlasBuilder(pageSize: 64, padding: 2, pixelsPerUnit: Ppu);
+        var img = new PixelBuffer(32, 32);
+        img.Clear(new ColorF(1, 0, 1));
+        b.Add("magenta", img, new Vector2(0.5f, 0.5f));
+        var atlas = b.Build();
+        var page = atlas.Pages[0];
+        var s = new RenderScene();
+        s.World.AddAtlas(atlas);
+        s.Sprite("red", new Vector2(-4, 0));
+        new GameObject("magenta").AddComponent<SpriteRenderer>().Sprite = atlas["magenta"];
+
+        var f = Gpu.Run(game =>
+        {
+            game.Runtime = new RenderScene().Rt; // nothing drawn; the window loads its renderer on its first frame
+            game.RunOneFrame();
+            game.Runtime = s.Rt;
+            var store = game.Renderer.Textures;
+            bool before = store.ReleasePixelsAfterUpload;
+            store.ReleasePixelsAfterUpload = release;
+            try
+            {
+                game.RunOneFrame();
+                store.Clear();
+                Backend.CapturedFrame? shot = null;
+                game.RequestCapture(c => shot = c);
+                game.RunOneFrame();
+                return shot!;
+            }
+            finally { store.ReleasePixelsAfterUpload = before; }
+        });
+        AssertColor(Color.Magenta, At(f, 0, 0), "the sprite of the page");
+        AssertColor(Color.Red, At(f, -4, 0), "a sprite of a page that was uploaded again");
+        Assert.Equal(!release, page.HasPixels);
+        if (release) Assert.Contains("released", Assert.Throws<InvalidOperationException>(() => page.Pixels).Message);
+        else Assert.Equal(255, page.Pixels[3]);
     }
 }

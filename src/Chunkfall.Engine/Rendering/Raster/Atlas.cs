@@ -3,31 +3,48 @@ using System.Runtime.CompilerServices;
 
 namespace Chunkfall.Engine.Rendering.Raster;
 
-/// <summary>One texture page: premultiplied RGBA bytes, rows top-down (ready for a texture upload).</summary>
+/// <summary>
+/// One texture page: premultiplied RGBA bytes, rows top-down (ready for a texture upload). A window that has
+/// uploaded the page may release the CPU copy (<see cref="ReleasePixels"/>): the page still names the sprites'
+/// texture, but its pixels can no longer be read.
+/// </summary>
 public sealed class AtlasPage
 {
+    private byte[]? _pixels;
+
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The page's bytes; an error once they were released after the upload.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+        $"the pixels of this {Width}x{Height} atlas page were released after its upload to the GPU; nothing can read them any more");
+
+    /// <summary>Whether the CPU copy is still here (false after <see cref="ReleasePixels"/>).</summary>
+    public bool HasPixels => _pixels != null;
 
     public AtlasPage(int width, int height, byte[] pixels)
     {
+        ArgumentNullException.ThrowIfNull(pixels);
         if (pixels.Length != width * height * 4) throw new ArgumentException("page pixels do not match its size", nameof(pixels));
-        Width = width; Height = height; Pixels = pixels;
+        Width = width; Height = height; _pixels = pixels;
     }
+
+    /// <summary>Drops the CPU copy of the pixels (4 bytes a pixel) once a GPU texture holds them.</summary>
+    public void ReleasePixels() => _pixels = null;
 
     /// <summary>The page as straight-alpha RGBA (what image files store).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToStraightAlpha()
     {
-        var s = new byte[Pixels.Length];
-        for (int i = 0; i < Pixels.Length; i += 4)
+        var p = Pixels;
+        var s = new byte[p.Length];
+        for (int i = 0; i < p.Length; i += 4)
         {
-            int a = Pixels[i + 3];
+            int a = p[i + 3];
             if (a == 0) continue;
-            s[i] = (byte)Math.Min(255, (Pixels[i] * 255 + a / 2) / a);
-            s[i + 1] = (byte)Math.Min(255, (Pixels[i + 1] * 255 + a / 2) / a);
-            s[i + 2] = (byte)Math.Min(255, (Pixels[i + 2] * 255 + a / 2) / a);
+            s[i] = (byte)Math.Min(255, (p[i] * 255 + a / 2) / a);
+            s[i + 1] = (byte)Math.Min(255, (p[i + 1] * 255 + a / 2) / a);
+            s[i + 2] = (byte)Math.Min(255, (p[i + 2] * 255 + a / 2) / a);
             s[i + 3] = (byte)a;
         }
         return s;
