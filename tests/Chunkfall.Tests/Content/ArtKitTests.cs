@@ -67,13 +67,67 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
     {
         // Untrimmed sets keep one frame size so the renderer can swap frames in place.
         foreach (var set in new[] { SpriteNames.Frames(SpriteNames.CoinGold, SpriteNames.CoinFrames), SpriteNames.Frames(SpriteNames.Explosion, SpriteNames.ExplosionFrames),
-                     SpriteNames.Frames(SpriteNames.HeartBreak, SpriteNames.HeartBreakFrames) })
-            Assert.Single(set.Select(n => (_atlas[n].Source.Width, _atlas[n].Source.Height)).Distinct());
+                     SpriteNames.Frames(SpriteNames.HeartBreak, SpriteNames.HeartBreakFrames),
+                     SpriteNames.Frames(SpriteNames.CheckpointRaising, SpriteNames.CheckpointRaisingFrames).Concat(SpriteNames.Frames(SpriteNames.CheckpointRaised, SpriteNames.CheckpointRaisedFrames)).Append(SpriteNames.CheckpointLowered).ToArray(),
+                     SpriteNames.Frames(SpriteNames.FinishFlag, SpriteNames.FinishFlagFrames) })
+            Assert.Single(set.Select(n => (_atlas[n].Source.Width, _atlas[n].Source.Height, _atlas[n].Pivot)).Distinct());
         // The button's pressed state has the same slicing as its normal state.
         var normal = _atlas[SpriteNames.UiButtonGreen];
         var pressed = _atlas[SpriteNames.UiButtonGreen + SpriteNames.Pressed];
         Assert.Equal(normal.Borders, pressed.Borders);
         Assert.Equal((normal.Source.Width, normal.Source.Height), (pressed.Source.Width, pressed.Source.Height));
+    }
+
+    [Fact]
+    public void RobotStandingAndExplodingFramesKeepTheFirstWalkingFramesSizeAndPivot()
+    {
+        // The robot sizes its ground and wall probes from the picture it shows when it starts: robot_walk_0 in
+        // its template, or the first standing frame once its animator has run.
+        var first = _atlas[SpriteNames.RobotWalk + 0];
+        foreach (var name in SpriteNames.Frames(SpriteNames.RobotIdle, SpriteNames.RobotIdleFrames).Concat(SpriteNames.Frames(SpriteNames.RobotExplode, SpriteNames.RobotExplodeFrames)))
+        {
+            var s = _atlas[name];
+            Assert.True((first.Source.Width, first.Source.Height) == (s.Source.Width, s.Source.Height), $"{name} is {s.Source.Width}x{s.Source.Height}");
+            Assert.Equal(first.Pivot.X, s.Pivot.X, 5);
+            Assert.Equal(first.Pivot.Y, s.Pivot.Y, 5);
+        }
+    }
+
+    public static TheoryData<string, int> Loops => new()
+    {
+        { SpriteNames.CheckpointRaised, SpriteNames.CheckpointRaisedFrames },
+        { SpriteNames.FinishFlag, SpriteNames.FinishFlagFrames },
+        { SpriteNames.RobotIdle, SpriteNames.RobotIdleFrames - 1 }, // one breath; the blink is cut in
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void LoopingFramesMoveEvenlyAndCloseTheLoop(string prefix, int count)
+    {
+        // Every step, including the one from the last frame back to the first, changes the picture by about
+        // as much as the others: no frame repeats, none jumps.
+        var frames = SpriteNames.Frames(prefix, count);
+        var steps = Enumerable.Range(0, count).Select(i => Difference(_atlas[frames[i]], _atlas[frames[(i + 1) % count]])).ToList();
+        string all = string.Join(", ", steps.Select(d => d.ToString("0.0000")));
+        Assert.True(steps.Min() > 0.001, $"{prefix}: a step shows no change ({all})");
+        Assert.True(steps.Min() >= steps.Max() * 0.4, $"{prefix}: uneven steps ({all})");
+    }
+
+    /// <summary>Mean absolute difference of two same-sized sprites' pixels, 0..1.</summary>
+    private double Difference(Sprite a, Sprite b)
+    {
+        Assert.Equal((a.Source.Width, a.Source.Height), (b.Source.Width, b.Source.Height));
+        var pa = _atlas.Pages[a.Page].Pixels;
+        var pb = _atlas.Pages[b.Page].Pixels;
+        int wa = _atlas.Pages[a.Page].Width, wb = _atlas.Pages[b.Page].Width;
+        long sum = 0;
+        for (int y = 0; y < a.Source.Height; y++)
+            for (int x = 0; x < a.Source.Width; x++)
+            {
+                int ia = ((a.Source.Y + y) * wa + a.Source.X + x) * 4, ib = ((b.Source.Y + y) * wb + b.Source.X + x) * 4;
+                for (int k = 0; k < 4; k++) sum += Math.Abs(pa[ia + k] - pb[ib + k]);
+            }
+        return sum / (255.0 * 4 * a.Source.Width * a.Source.Height);
     }
 
     [Theory]

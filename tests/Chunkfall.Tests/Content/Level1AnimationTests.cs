@@ -143,6 +143,34 @@ public sealed class Level1AnimationTests : IClassFixture<ArtKitFixture>, IDispos
         Assert.True(animator.CurrentState.Length <= GameAnimations.RobotExplodeLength + 1e-4f);
     }
 
+    public static TheoryData<string, string, float, string, string> StatesAndTheirFrames => new()
+    {
+        // (controller, bool parameter set at the start or "", seconds watched, frames of one set that must show
+        // one after the other, by number)
+        { GameAnimations.RobotNormal, "", 2 * GameAnimations.RobotBreathLength + 0.1f, SpriteNames.RobotIdle, "0 1 2 3 4 0 1 2 3" }, // two breaths, one blink
+        { GameAnimations.RobotNormal, GameAnimations.Explode, GameAnimations.RobotExplodeLength, SpriteNames.RobotExplode, "0 1 2" },
+        { GameAnimations.CheckpointFlag, GameAnimations.Raise, GameAnimations.FlagRaiseLength + GameAnimations.FlagWaveLength + 0.1f, SpriteNames.CheckpointRaised, "0 1 2 3 4 5 6 7 0" },
+        { GameAnimations.FinishFlag, "", 2 * GameAnimations.FlagWaveLength + 0.1f, SpriteNames.FinishFlag, "0 1 2 3 4 5 6 7 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatesAndTheirFrames))]
+    public void Each_animated_state_shows_its_frames_in_order(string controller, string parameter, float seconds, string prefix, string frames)
+    {
+        var (animator, sprite) = Spawn(controller);
+        if (parameter != "") animator.SetBool(parameter, true);
+        var seen = new List<string>();
+        for (float t = 0; t < seconds; t += Dt)
+        {
+            _rt.Step(Dt);
+            var name = sprite.Sprite!.Name;
+            if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
+        }
+        var expected = frames.Split(' ').Select(n => prefix + n).ToList();
+        bool shown = Enumerable.Range(0, Math.Max(0, seen.Count - expected.Count + 1)).Any(i => seen.Skip(i).Take(expected.Count).SequenceEqual(expected));
+        Assert.True(shown, $"{controller}: saw {string.Join(" ", seen)}");
+    }
+
     [Theory]
     [InlineData(GameAnimations.CheckpointFlag)]
     [InlineData(GameAnimations.FinishFlag)]

@@ -2,6 +2,7 @@ using System.Collections;
 using Chunkfall.Contents;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
 using Chunkfall.Engine.Scenes;
 using Chunkfall.Level;
 using Microsoft.Xna.Framework;
@@ -138,6 +139,45 @@ public sealed class Level1SceneTests : IDisposable
                 break;
         }
     }
+
+    [Fact]
+    public void The_street_props_are_pictures_behind_the_play_layer_and_clear_of_coins_and_platforms()
+    {
+        var chunks = _manager.copiesOfTemplates.Select(c => c!).ToList();
+        var group = Assert.Single(Subtree(chunks[0]), o => o.Name == "Street Props");
+        var props = Subtree(group).Skip(1).ToList();
+        Assert.NotEmpty(props);
+        foreach (var prop in props)
+            Assert.True(prop.Components.All(c => c is SpriteRenderer), $"{prop.Name} is more than a picture");
+
+        // Behind everything the character meets, in front of the street's backdrop.
+        var others = chunks.SelectMany(Subtree).Append(_scene.FindWithTag(Tags.Player)!)
+            .SelectMany(o => o == group ? [] : Subtree(o)).Except(props)
+            .SelectMany(o => o.GetComponents<SpriteRenderer>()).ToList();
+        int backdrop = _scene.AllObjects.Single(o => o.Name == "Street Backdrop").GetComponent<SpriteRenderer>()!.SortingOrder;
+        int front = others.Min(r => r.SortingOrder);
+        foreach (var prop in props)
+            Assert.InRange(prop.GetComponent<SpriteRenderer>()!.SortingOrder, backdrop + 1, front - 1);
+
+        // Nothing to pick up or stand on has a prop behind it (coins bob a little: a margin around them).
+        // The street the props stand on is the one exception.
+        var street = Subtree(Assert.Single(chunks[0].Transform.Children, c => c.GameObject.Name == "Street").GameObject).ToHashSet();
+        var busy = (from chunk in chunks
+                    from o in Subtree(chunk)
+                    let coin = o.GetComponent<Coin>()
+                    where coin != null || (o.Layer == Layers.Ground && !street.Contains(o))
+                    from r in coin != null ? [coin.sprite!] : o.GetComponents<SpriteRenderer>()
+                    select (What: $"{chunk.Name}/{o.Transform.Parent!.GameObject.Name}/{o.Name}", Box: Inflate(r.WorldBounds, 0.1f))).ToList();
+        Assert.Contains(busy, b => b.What.Contains("Coin"));
+        var overlaps = (from prop in props
+                        let box = prop.GetComponent<SpriteRenderer>()!.WorldBounds
+                        from b in busy
+                        where box.Intersects(b.Box)
+                        select $"{prop.Name} behind {b.What}").ToList();
+        Assert.Empty(overlaps);
+    }
+
+    private static WorldRect Inflate(WorldRect r, float d) => new(r.MinX - d, r.MinY - d, r.MaxX + d, r.MaxY + d);
 
     [Theory]
     [InlineData(Layers.Player, Layers.Ground, true)]

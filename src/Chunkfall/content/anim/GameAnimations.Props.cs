@@ -24,6 +24,8 @@ public static partial class GameAnimations
     /// <summary>A power-up icon vanishes in this time; the HUD destroys it 0.03 s before the end.</summary>
     public const float IconVanishLength = 0.3f;
     public const float FlagRaiseLength = 0.4f;
+    /// <summary>One loop of a raised flag's wave.</summary>
+    public const float FlagWaveLength = 0.8f;
     public const float TrampolineBounceLength = 0.35f;
 
     private static AnimatorController BuildCoin(Art art, string name, string prefix)
@@ -75,7 +77,8 @@ public static partial class GameAnimations
         var down = Timed("Checkpoint_Down", 0.5f, (0f, art[SpriteNames.CheckpointLowered])).Build();
         var raising = art.Frames(SpriteNames.CheckpointRaising, SpriteNames.CheckpointRaisingFrames);
         var raise = Frames("Checkpoint_Raise", raising.Length / FlagRaiseLength, raising).Build();
-        var wave = Frames("Checkpoint_Wave", 4f, art.Frames(SpriteNames.CheckpointRaised, SpriteNames.CheckpointRaisedFrames)).Loop().Build();
+        var waving = art.Frames(SpriteNames.CheckpointRaised, SpriteNames.CheckpointRaisedFrames);
+        var wave = Frames("Checkpoint_Wave", waving.Length / FlagWaveLength, waving).Loop().Build();
         return FlagController(CheckpointFlag, down, raise, wave);
     }
 
@@ -83,12 +86,12 @@ public static partial class GameAnimations
     private static AnimatorController BuildFinishFlag(Art art)
     {
         var frames = art.Frames(SpriteNames.FinishFlag, SpriteNames.FinishFlagFrames);
-        var down = Frames("Finish_Down", 2f, frames).Loop().Build();
-        var raise = Timed("Finish_Raise", FlagRaiseLength,
-                (0f, frames[1]), (0.07f, frames[0]), (0.14f, frames[1]), (0.21f, frames[0]), (0.28f, frames[1]), (0.35f, frames[0]))
+        var down = Frames("Finish_Down", frames.Length / (FlagWaveLength * 2f), frames).Loop().Build();
+        // Reached: the whole wave runs through in the raise's time, then waving carries on from its end.
+        var raise = Frames("Finish_Raise", frames.Length / FlagRaiseLength, frames)
             .Curve("", CurveProperty.ColorB, KeyInterpolation.Smooth, (0f, 1f), (0.15f, 0.45f), (FlagRaiseLength, 1f))
             .Build();
-        var wave = Frames("Finish_Wave", 6f, frames).Loop().Build();
+        var wave = Frames("Finish_Wave", frames.Length / FlagWaveLength, frames).Loop().Build();
         return FlagController(FinishFlag, down, raise, wave);
     }
 

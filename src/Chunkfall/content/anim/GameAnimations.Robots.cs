@@ -16,14 +16,21 @@ public static partial class GameAnimations
     public const float RobotShotDelay = 0.8f;
     /// <summary>The sprite is hidden this long after the explosion starts; the flash fits inside it.</summary>
     public const float RobotExplodeLength = 0.22f;
+    /// <summary>One breath of a standing robot.</summary>
+    public const float RobotBreathLength = 1.2f;
 
     private static AnimatorController BuildRobotNormal(Art art)
     {
         var walkFrames = art.Frames(SpriteNames.RobotWalk, SpriteNames.RobotWalkFrames);
         var tell = art.Frames(SpriteNames.RobotTell, SpriteNames.RobotTellFrames);
-        // Standing: a slow shift of weight between two walking poses.
+        var breath = art.Frames(SpriteNames.RobotIdle, SpriteNames.RobotIdleFrames);
+        var burst = art.Frames(SpriteNames.RobotExplode, SpriteNames.RobotExplodeFrames);
+        // Standing: two slow breaths, the eye blinking at the top of the second.
         // Both key the plain tint, so whatever the charge left behind is gone once the robot stands or walks.
-        var idle = Plain(Frames("Robot_Idle", 3f, walkFrames[0], walkFrames[2])).Loop().Build();
+        var idle = Plain(Timed("Robot_Idle", RobotBreathLength * 2,
+                (0f, breath[0]), (0.3f, breath[1]), (0.6f, breath[2]), (0.9f, breath[3]),
+                (1.2f, breath[4]), (1.35f, breath[0]), (1.5f, breath[1]), (1.8f, breath[2]), (2.1f, breath[3])))
+            .Loop().Build();
         var walk = Plain(Frames("Robot_Walk", 8f, walkFrames)).Loop().Build();
         // The cannon charges: the flare flickers faster and faster and the robot glows warmer.
         var shoot = Timed("Robot_Shoot", RobotShotDelay,
@@ -35,8 +42,8 @@ public static partial class GameAnimations
             .Curve("", CurveProperty.ColorB, (0f, 0.75f), (0.2f, 1f))
             .Curve("", CurveProperty.ColorG, (0f, 0.88f), (0.2f, 1f))
             .Build();
-        // Hit on the head: white-hot flashes until the explosion replaces the robot.
-        var explode = Timed("Robot_Explode", RobotExplodeLength, (0f, tell[1]))
+        // Hit on the head: squashed, cracking and swelling white-hot, flashing, until the explosion replaces it.
+        var explode = Timed("Robot_Explode", RobotExplodeLength, (0f, burst[0]), (0.07f, burst[1]), (0.14f, burst[2]))
             .Curve("", CurveProperty.ColorG, KeyInterpolation.Constant, (0f, 0.35f), (0.06f, 1f), (0.12f, 0.35f), (0.18f, 1f))
             .Curve("", CurveProperty.ColorB, KeyInterpolation.Constant, (0f, 0.3f), (0.06f, 1f), (0.12f, 0.3f), (0.18f, 1f))
             .Build();

@@ -28,6 +28,7 @@ public static class ArtKit
         ("platforms", PlatformRecipes.Draw),
         ("effects", EffectRecipes.Draw),
         ("backdrop", BackdropRecipes.Draw),
+        ("street", StreetPropRecipes.Draw),
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
     ];
@@ -61,6 +62,15 @@ public static class ArtKit
         var items = sheets.SelectMany(s => s.Items).ToArray();
         var drawn = new SpriteSheet.Drawn[items.Length];
         Parallel.For(0, items.Length, i => drawn[i] = SpriteSheet.Render(items[i]));
+        // Frames that share another picture's frame are cut to the rectangle that picture is trimmed to.
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].FrameOf is not { } of) continue;
+            var reference = drawn[Array.FindIndex(items, it => it.Name == of)].Image;
+            if (reference.Width != drawn[i].Image.Width || reference.Height != drawn[i].Image.Height)
+                throw new InvalidOperationException($"'{items[i].Name}' is not drawn on a canvas the size of '{of}'");
+            drawn[i] = SpriteSheet.CutTo(drawn[i], SpriteSheet.TrimRect(reference));
+        }
         return drawn;
     }
 

@@ -6,12 +6,18 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// The checkpoint flag (lowered and grey, raising and turning green, raised and waving) and the checkered
-/// finish flag. Pivot: the middle of the frame, so every frame of one flag lines up.
+/// finish flag. A waving cloth is one travelling wave over a whole loop of frames, its ripples shaded where
+/// they turn from the light. Pivot: the middle of the frame, so every frame of one flag lines up.
 /// </summary>
 internal static class FlagRecipes
 {
     private const int CpW = 128, CpH = 192;
     private const float CpGround = 182f, CpPoleX = 40f, CpTop = 26f;
+    public const int WaveFrames = 8;
+    /// <summary>Wave phase of the last raising frame; the waving loop carries on from it.</summary>
+    private const float RaisedPhase = 1.4f;
+    /// <summary>How many ripples the cloth's length holds (radians of wave over the cloth).</summary>
+    private const float Ripple = 3.2f;
 
     public static void Draw(SpriteSheet sheet)
     {
@@ -20,11 +26,34 @@ internal static class FlagRecipes
         foreach (int i in Enumerable.Range(0, 3))
         {
             float k = (i + 1) / 4f;
-            sheet.AddCentered($"checkpoint_raising_{i}", () => Checkpoint(k, lowered.Mix(Palette.Leaf, k), i * 0.7f), trim: false);
+            sheet.AddCentered($"checkpoint_raising_{i}", () => Checkpoint(k, lowered.Mix(Palette.Leaf, k), i * RaisedPhase / 2f), trim: false);
         }
-        foreach (int i in Enumerable.Range(0, 2)) sheet.AddCentered($"checkpoint_raised_{i}", () => Checkpoint(1f, Palette.Leaf, 1.2f + i * 1.6f), trim: false);
+        foreach (int i in Enumerable.Range(0, WaveFrames))
+            sheet.AddCentered($"checkpoint_raised_{i}", () => Checkpoint(1f, Palette.Leaf, RaisedPhase + (i + 1) * MathF.Tau / WaveFrames), trim: false);
 
-        foreach (int i in Enumerable.Range(0, 2)) sheet.AddCentered($"finish_flag_{i}", () => Finish(i * 1.6f), trim: false);
+        foreach (int i in Enumerable.Range(0, WaveFrames)) sheet.AddCentered($"finish_flag_{i}", () => Finish(i * MathF.Tau / WaveFrames), trim: false);
+    }
+
+    /// <summary>How far the cloth's edge at <paramref name="u"/> (0 at the pole, 1 at the free end) is lifted.</summary>
+    private static float Lift(float u, float wave, float amp) => MathF.Sin(u * Ripple + wave) * amp * u;
+
+    /// <summary>Ripples: shade where the cloth turns away from the light, a sheen where it faces it. Call
+    /// while clipped to the cloth.</summary>
+    private static void Folds(Canvas c, float x, float y, float w, float h, float wave, float amp, float strength)
+    {
+        const int n = 16;
+        for (int i = 0; i < n; i++)
+        {
+            float u0 = i / (float)n, u1 = (i + 1) / (float)n, um = (u0 + u1) / 2f;
+            // The slope of the wave (with the growing amplitude) tells which way this strip faces.
+            float slope = MathF.Cos(um * Ripple + wave) * Ripple * um + MathF.Sin(um * Ripple + wave);
+            float facing = Math.Clamp(slope / 3f, -1f, 1f) * MathF.Min(1f, amp / 4f);
+            var strip = VectorPath.Polygon(
+                new Vector2(x + u0 * w, y - amp - 2), new Vector2(x + u1 * w + 0.5f, y - amp - 2),
+                new Vector2(x + u1 * w + 0.5f, y + h + amp + 2), new Vector2(x + u0 * w, y + h + amp + 2));
+            if (facing < 0) c.Fill(strip, Palette.Navy, -facing * 0.2f * strength);
+            else c.Fill(strip, Palette.White, facing * 0.16f * strength);
+        }
     }
 
     private static void Base(Toon t, float x, float ground, float width)
@@ -44,17 +73,17 @@ internal static class FlagRecipes
     private static VectorPath Cloth(float x, float y, float w, float h, float wave, float amp)
     {
         var p = new VectorPath();
-        const int n = 8;
+        const int n = 16;
         p.MoveTo(x, y);
         for (int i = 1; i <= n; i++)
         {
             float u = i / (float)n;
-            p.LineTo(x + w * u, y + MathF.Sin(u * 3.2f + wave) * amp * u);
+            p.LineTo(x + w * u, y + Lift(u, wave, amp));
         }
         for (int i = n; i >= 0; i--)
         {
             float u = i / (float)n;
-            p.LineTo(x + w * u, y + h + MathF.Sin(u * 3.2f + wave + 0.4f) * amp * u);
+            p.LineTo(x + w * u, y + h + Lift(u, wave + 0.4f, amp));
         }
         p.Close();
         return p;
@@ -71,10 +100,21 @@ internal static class FlagRecipes
         float top = MathF.Round((CpGround - 22 - h) + (CpTop + 6 - (CpGround - 22 - h)) * raised);
         float amp = 2f + 4f * raised;
         // A limp lowered flag droops; a raised one flies.
-        var path = Cloth(CpPoleX + 4, top, raised > 0 ? w : w * 0.8f, h, wave, amp);
+        float cw = raised > 0 ? w : w * 0.8f;
+        var path = Cloth(CpPoleX + 4, top, cw, h, wave, amp);
         t.Part(path, cloth, new PartStyle { ShadeDepth = 0.3f, HighlightAt = new(0.25f, 0.22f), HighlightSize = new(0.18f, 0.08f) });
-        var star = VectorPath.Star(CpPoleX + 4 + w * 0.42f, top + h / 2f + MathF.Sin(1.5f + wave) * amp * 0.4f, 12f, 5.5f, 5, 0, 1.5f);
-        c.Fill(star, raised >= 1f ? Palette.White : Palette.White.Mix(cloth, 0.5f));
+        // The star rides the cloth: lifted with it and squeezed where the ripple turns it away.
+        float su = 0.42f;
+        float squeeze = 1f - 0.25f * MathF.Abs(MathF.Cos(su * Ripple + wave + 0.2f)) * MathF.Min(1f, amp / 6f);
+        using (c.ClipTo(path))
+        {
+            Folds(c, CpPoleX + 4, top, cw, h, wave, amp, 1f);
+            using (c.Push())
+            {
+                c.Translate(CpPoleX + 4 + w * su, top + h / 2f + Lift(su, wave + 0.2f, amp)).Scale(squeeze, 1f);
+                c.Fill(VectorPath.Star(0, 0, 12f, 5.5f, 5, 0, 1.5f), raised >= 1f ? Palette.White : Palette.White.Mix(cloth, 0.5f));
+            }
+        }
         // Rings holding the cloth to the pole.
         t.Part(VectorPath.RoundedRect(CpPoleX - 6, top + 2, 12, 7, 3), Palette.SteelDark, PartStyle.NoHighlight);
         t.Part(VectorPath.RoundedRect(CpPoleX - 6, top + h - 9, 12, 7, 3), Palette.SteelDark, PartStyle.NoHighlight);
@@ -93,20 +133,25 @@ internal static class FlagRecipes
         var cloth = Cloth(poleX + 4, top + 6, fw, fh, wave, 7f);
         t.OutlineOf(cloth, Toon.DefaultLine, Palette.Navy);
         c.Fill(cloth, Palette.White);
-        // Checks follow the wave: each column is shifted like the cloth's edge.
+        // Checks follow the wave: each row's edges bend like the cloth's, and the rows part a little toward
+        // the lower edge, which trails the upper one by a fraction of a ripple.
         using (c.ClipTo(cloth))
         {
-            const int cols = 6, rows = 4;
-            float cw = fw / cols, ch = fh / rows;
+            const int cols = 6, rows = 4, bend = 4;
+            float ch = fh / rows;
+            float Edge(float u, int row) => top + 6 + row * ch + Lift(u, wave + 0.4f * row / rows, 7f);
             for (int i = 0; i < cols; i++)
                 for (int j = 0; j < rows; j++)
                 {
                     if (((i + j) & 1) == 0) continue;
-                    float u0 = i / (float)cols, u1 = (i + 1) / (float)cols;
-                    float y0 = top + 6 + j * ch, y1 = y0 + ch;
-                    float o0 = MathF.Sin(u0 * 3.2f + wave + 0.2f) * 7f * u0, o1 = MathF.Sin(u1 * 3.2f + wave + 0.2f) * 7f * u1;
-                    c.Fill(VectorPath.Polygon(new Vector2(poleX + 4 + u0 * fw, y0 + o0), new Vector2(poleX + 4 + u1 * fw, y0 + o1),
-                        new Vector2(poleX + 4 + u1 * fw, y1 + o1), new Vector2(poleX + 4 + u0 * fw, y1 + o0)), Palette.Navy.Tint(0.1f));
+                    var pts = new Vector2[2 * (bend + 1)];
+                    for (int k = 0; k <= bend; k++)
+                    {
+                        float u = (i + k / (float)bend) / cols;
+                        pts[k] = new Vector2(poleX + 4 + u * fw, Edge(u, j));
+                        pts[2 * bend + 1 - k] = new Vector2(poleX + 4 + u * fw, Edge(u, j + 1));
+                    }
+                    c.Fill(VectorPath.Polygon(pts), Palette.Navy.Tint(0.1f));
                 }
             // Cloth folds: soft shade on the lower part and a highlight along the top.
             using (c.Push())
@@ -122,7 +167,8 @@ internal static class FlagRecipes
                     lit.Dispose();
                 }
             }
-            c.FillSoft(VectorPath.Ellipse(poleX + 30, top + 14, 20, 4), Palette.White, 1.5f, 0.5f);
+            Folds(c, poleX + 4, top + 6, fw, fh, wave, 7f, 1.2f);
+            c.FillSoft(VectorPath.Ellipse(poleX + 30, top + 14 + Lift(0.25f, wave, 7f), 20, 4), Palette.White, 1.5f, 0.5f);
         }
         t.Part(VectorPath.RoundedRect(poleX - 6, top + 8, 12, 7, 3), Palette.SteelDark, PartStyle.NoHighlight);
         t.Part(VectorPath.RoundedRect(poleX - 6, top + fh - 4, 12, 7, 3), Palette.SteelDark, PartStyle.NoHighlight);

@@ -6,8 +6,11 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// The walking robot: a boxy steel body with one glowing eye behind a dark visor, an antenna and a stubby
-/// cannon on the facing side (right). Before it shoots it rears back and its eye flares (the tell). Frames
-/// share one pivot, the middle of the standing robot.
+/// cannon on the facing side (right). Standing, it breathes (a slow bob), its antenna sways and its bulb
+/// pulses, and now and then its eye blinks. Before it shoots it rears back and its eye flares (the tell).
+/// Stomped, it squashes, cracks glowing and swells white-hot before it bursts. Frames share one pivot, the
+/// middle of the standing robot; the standing and exploding frames also keep the first walking frame's
+/// size, because the robot sizes its ground probes from the picture it shows when it starts.
 /// </summary>
 internal static class RobotRecipe
 {
@@ -16,6 +19,9 @@ internal static class RobotRecipe
     private const float Scale = 0.86f;      // a little smaller than the hero
     private const float Height = 112f * Scale;
     private static readonly Vector2 Pivot = new(Size / 2f, FeetY - Height / 2f);
+    /// <summary>Standing frames of one breath; the frame after them is the blink.</summary>
+    public const int IdleBreath = 4;
+    private const string FirstWalk = "robot_walk_0";
 
     private sealed record Pose
     {
@@ -29,6 +35,12 @@ internal static class RobotRecipe
         public float EyeGlow { get; init; } = 1f;
         public float EyeSize { get; init; } = 1f;
         public float Muzzle { get; init; }     // charge glow at the cannon, 0..1
+        public float Bulb { get; init; } = 1f; // antenna light
+        public float Blink { get; init; }      // eyelid, 0 open .. 1 shut
+        public Vector2 Squash { get; init; } = Vector2.One; // body scale about the feet
+        public float Cracks { get; init; }     // glowing seams, 0..1
+        public float Heat { get; init; }       // white-hot overlay, 0..1
+        public float Sparks { get; init; }     // sparks flying off, 0..1
     }
 
     public static void Draw(SpriteSheet sheet)
@@ -45,6 +57,24 @@ internal static class RobotRecipe
                 Antenna = -s * 8f - 4f,
             });
         }
+        // Standing: one breath (the body settles and rises again, the antenna lags behind, the bulb pulses),
+        // then the top of the breath with the eye shut and the bulb flashing.
+        for (int i = 0; i < IdleBreath; i++)
+        {
+            float ph = i / (float)IdleBreath * MathF.Tau;
+            AddFramed(sheet, $"robot_idle_{i}", new Pose
+            {
+                Bob = 1.5f + MathF.Cos(ph) * 1.5f,
+                Antenna = -4f + MathF.Sin(ph - 0.9f) * 4f,
+                Bulb = 0.75f + 0.35f * MathF.Cos(ph),
+            });
+        }
+        AddFramed(sheet, $"robot_idle_{IdleBreath}", new Pose { Bob = 3f, Antenna = -4f + MathF.Sin(-0.9f) * 4f, Bulb = 2f, Blink = 1f });
+        // Hit on the head: squashed flat with the eye wide, then cracking and swelling white-hot.
+        AddFramed(sheet, "robot_explode_0", new Pose { Squash = new(1.16f, 0.8f), Antenna = 38f, Bulb = 2.2f, EyeSize = 1.25f, EyeGlow = 2f, Sparks = 0.5f });
+        AddFramed(sheet, "robot_explode_1", new Pose { Squash = new(1.06f, 1.02f), Lean = 4f, Antenna = -26f, Bulb = 2.4f, EyeSize = 1.35f, EyeGlow = 2.4f, Cracks = 0.7f, Heat = 0.2f, Sparks = 1f });
+        AddFramed(sheet, "robot_explode_2", new Pose { Squash = new(1.12f, 1.06f), Antenna = 18f, Bulb = 3f, EyeSize = 1.5f, EyeGlow = 3f, Cracks = 1f, Heat = 0.6f, Sparks = 1f });
+
         Add(sheet, "robot_tell_0", new Pose { Lean = -9f, Bob = -2f, FrontStep = 6, BackStep = -6, Antenna = 12f, EyeGlow = 1.6f, EyeSize = 1.2f, Muzzle = 0.6f });
         Add(sheet, "robot_tell_1", new Pose { Lean = -11f, Bob = -3f, FrontStep = 6, BackStep = -6, Antenna = 16f, EyeGlow = 2.2f, EyeSize = 1.3f, Muzzle = 1f });
 
@@ -52,18 +82,23 @@ internal static class RobotRecipe
         Pieces(sheet);
     }
 
-    private static void Add(SpriteSheet sheet, string name, Pose p) => sheet.Add(name, () =>
+    private static void Add(SpriteSheet sheet, string name, Pose p) => sheet.Add(name, () => Picture(p), Pivot);
+
+    private static void AddFramed(SpriteSheet sheet, string name, Pose p) => sheet.AddInFrameOf(name, FirstWalk, () => Picture(p), Pivot);
+
+    private static PixelBuffer Picture(Pose p)
     {
         var t = new Toon(Size, Size);
         DrawRobot(t, p);
         return t.Image;
-    }, Pivot);
+    }
 
     private static void DrawRobot(Toon t, Pose p)
     {
         var c = t.Canvas;
         t.Shadow(Size / 2f, FeetY - 1, 44 * Scale, 7);
         c.Translate(Size / 2f, FeetY).Scale(Scale);
+        c.Scale(p.Squash.X, p.Squash.Y);
 
         Foot(t, new Vector2(-16 + p.BackStep, -p.BackLift), back: true);
         Foot(t, new Vector2(14 + p.FrontStep, -p.FrontLift), back: false);
@@ -84,9 +119,62 @@ internal static class RobotRecipe
             // Bolts in the corners.
             foreach (var b in new[] { new Vector2(-32, -76), new Vector2(32, -76), new Vector2(-32, -16), new Vector2(32, -16) })
                 t.Part(VectorPath.Circle(b.X, b.Y, 3.5f), Palette.Steel.Tint(0.3f), new PartStyle { Line = 1.5f, Highlight = false, Shade = 0.25f });
+            if (p.Cracks > 0) Cracks(t, body, p.Cracks);
             Visor(t, p);
             Cannon(t, p);
+            if (p.Heat > 0) HeatUp(t, body, p.Heat);
         }
+        if (p.Sparks > 0) Sparks(t, p.Sparks);
+    }
+
+    /// <summary>Seams splitting the plating, lit from inside.</summary>
+    private static void Cracks(Toon t, VectorPath body, float amount)
+    {
+        var c = t.Canvas;
+        Vector2[][] seams =
+        [
+            [new(-42, -60), new(-30, -54), new(-24, -62), new(-12, -50)],
+            [new(42, -70), new(32, -64), new(36, -52), new(24, -44)],
+            [new(-42, -24), new(-32, -30), new(-22, -22)],
+            [new(8, -86), new(4, -78), new(12, -72)],
+        ];
+        using (c.ClipTo(body))
+            foreach (var seam in seams)
+            {
+                var line = VectorPath.Line(seam);
+                c.Stroke(line, 9f * amount, Palette.Fire, 0.45f * amount);
+                c.Stroke(line, 4f, Palette.Navy);
+                c.Stroke(line, 2f, Palette.Fire.Mix(Palette.White, 0.5f), amount);
+            }
+    }
+
+    /// <summary>The body glowing white-hot, brightest in its middle.</summary>
+    private static void HeatUp(Toon t, VectorPath body, float amount)
+    {
+        var c = t.Canvas;
+        using (c.ClipTo(body))
+        {
+            c.Fill(body, Palette.Fire, 0.4f * amount, BlendMode.Atop);
+            c.FillSoft(VectorPath.Ellipse(0, -48, 30, 26), Palette.White.Mix(Palette.Fire, 0.25f), 10f, 0.9f * amount);
+        }
+    }
+
+    /// <summary>Sparks and a popped bolt flying off the body (robot space, feet at the origin).</summary>
+    private static void Sparks(Toon t, float amount)
+    {
+        var c = t.Canvas;
+        // Kept inside the first walking frame's rectangle, which these frames are cut to.
+        (float X, float Y, float R, float Turn)[] sparks = [(-34, -114, 9, 10), (44, -118, 7, 30), (60, -74, 6, 0), (-38, -64, 6, 20)];
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            var (x, y, r, turn) = sparks[i];
+            float size = r * (i < 2 ? 1f : amount);
+            if (size < 2f) continue;
+            t.Glow(VectorPath.Circle(x, y, size * 1.3f), Palette.Fire, 3f, 0.6f);
+            c.Fill(VectorPath.Star(x, y, size, size * 0.4f, 4, turn), Palette.White.Mix(Palette.Fire, 0.35f));
+        }
+        if (amount >= 1f)
+            t.Part(VectorPath.Circle(-30, -122, 4f), Palette.Steel.Tint(0.3f), new PartStyle { Line = 1.5f, Highlight = false, Shade = 0.25f });
     }
 
     private static void Foot(Toon t, Vector2 at, bool back)
@@ -103,8 +191,10 @@ internal static class RobotRecipe
         {
             c.Translate(-8, -84).RotateDegrees(p.Antenna);
             t.Limb(5f, Palette.SteelDark, new Vector2(0, 0), new Vector2(0, -24));
-            t.Glow(VectorPath.Circle(0, -28, 9), Palette.Hazard, 4f, 0.35f * p.EyeGlow);
-            t.Part(VectorPath.Circle(0, -28, 6.5f), Palette.Hazard, new PartStyle { Line = 2.5f });
+            float light = p.EyeGlow * p.Bulb;
+            t.Glow(VectorPath.Circle(0, -28, 8 + MathF.Min(2f, light)), Palette.Hazard, 4f, MathF.Min(0.9f, 0.35f * light));
+            t.Part(VectorPath.Circle(0, -28, 6.5f), Palette.Hazard.Mix(Palette.Fire, Math.Clamp(light - 1f, 0f, 1f) * 0.6f), new PartStyle { Line = 2.5f });
+            if (light > 1.2f) c.Fill(VectorPath.Circle(-0.5f, -28.5f, 2.8f), Palette.White, MathF.Min(1f, light - 1.2f));
         }
     }
 
@@ -118,6 +208,13 @@ internal static class RobotRecipe
         float r = 11f * p.EyeSize;
         using (c.ClipTo(visor))
         {
+            if (p.Blink >= 1f)
+            {
+                // Shut: a glowing slit under a lid of the visor's colour.
+                t.Glow(VectorPath.Ellipse(eye.X, eye.Y + 2, r * 1.3f, r * 0.5f), Palette.Hazard, 4f, 0.4f);
+                c.Stroke(new VectorPath().MoveTo(eye.X - r, eye.Y).QuadTo(eye.X, eye.Y + r * 0.55f, eye.X + r, eye.Y), 4f, Palette.Hazard);
+                return;
+            }
             t.Glow(VectorPath.Circle(eye.X, eye.Y, r * 1.6f), Palette.Hazard, 6f, MathF.Min(1f, 0.55f * p.EyeGlow));
             c.Fill(VectorPath.Circle(eye.X, eye.Y, r), Palette.Hazard);
             c.Fill(VectorPath.Circle(eye.X, eye.Y, r * 0.62f), Palette.Fire.Mix(Palette.White, MathF.Min(1f, (p.EyeGlow - 1f) * 0.6f)));

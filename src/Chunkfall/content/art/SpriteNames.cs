@@ -25,6 +25,11 @@ public static class SpriteNames
     // Robot
     public const string RobotWalk = "robot_walk_";          // 4 frames
     public const int RobotWalkFrames = 4;
+    // Standing and exploding frames have the size and pivot of robot_walk_0, the picture the robot starts with.
+    public const string RobotIdle = "robot_idle_";          // one breath, then the blink
+    public const int RobotIdleFrames = RobotRecipe.IdleBreath + 1;
+    public const string RobotExplode = "robot_explode_";    // 3 frames: squashed, cracking, white-hot
+    public const int RobotExplodeFrames = 3;
     public const string RobotTell = "robot_tell_";          // 2 frames, the flare before a shot
     public const int RobotTellFrames = 2;
     public const string RobotShot = "robot_shot";
@@ -43,10 +48,10 @@ public static class SpriteNames
     public const string CheckpointLowered = "checkpoint_lowered";
     public const string CheckpointRaising = "checkpoint_raising_"; // 3 frames
     public const int CheckpointRaisingFrames = 3;
-    public const string CheckpointRaised = "checkpoint_raised_";   // 2 waving frames
-    public const int CheckpointRaisedFrames = 2;
-    public const string FinishFlag = "finish_flag_";               // 2 waving frames
-    public const int FinishFlagFrames = 2;
+    public const string CheckpointRaised = "checkpoint_raised_";   // one loop of waving
+    public const int CheckpointRaisedFrames = FlagRecipes.WaveFrames;
+    public const string FinishFlag = "finish_flag_";               // one loop of waving
+    public const int FinishFlagFrames = FlagRecipes.WaveFrames;
 
     // Platforms
     public const string GroundTile = "ground_tile";          // tiles sideways
@@ -76,6 +81,14 @@ public static class SpriteNames
     public const string CityNear = "city_near";
     public const string Cloud = "cloud_";                    // 3 shapes
     public const int Clouds = 3;
+
+    // Street furniture (decoration; pivot on the middle of the base, where it meets the pavement)
+    public const string StreetLamp = "street_lamp";
+    public const string StreetBench = "street_bench";
+    public const string StreetHydrant = "street_hydrant";
+    public const string StreetBin = "street_bin";
+    public const string StreetBusStop = "street_bus_stop";
+    public const string StreetShop = "street_shop";          // a bakery's front, to stand behind the rest
 
     // World map scenery of the upper regions (centred pivots)
     public const string MapAsteroid = "map_asteroid_";       // 3 shapes
@@ -135,6 +148,8 @@ public static class SpriteNames
         all.AddRange([HeroJumpSquash, HeroJump, HeroFall, HeroLandSquash, HeroCrouch, HeroWallSlide, HeroHurt, HeroPowerUp]);
         all.AddRange(Frames(HeroPiece, HeroPieces));
         all.AddRange(Frames(RobotWalk, RobotWalkFrames));
+        all.AddRange(Frames(RobotIdle, RobotIdleFrames));
+        all.AddRange(Frames(RobotExplode, RobotExplodeFrames));
         all.AddRange(Frames(RobotTell, RobotTellFrames));
         all.Add(RobotShot);
         all.AddRange(Frames(RobotPiece, RobotPieces));
@@ -152,6 +167,7 @@ public static class SpriteNames
         all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow, ShieldBubble, RewindPortal]);
         all.AddRange([SkyGradient, CityFar, CityMid, CityNear]);
         all.AddRange(Frames(Cloud, Clouds));
+        all.AddRange([StreetLamp, StreetBench, StreetHydrant, StreetBin, StreetBusStop, StreetShop]);
         all.AddRange(Frames(MapAsteroid, MapAsteroids));
         all.AddRange([MapSkyIsland, MapBalloon, MapRocket, MapPlanetRinged, MapMoon, MapSatellite, MapNebula, MapFortress, MapTower, MapSummit]);
         all.Add(UiPanel);
