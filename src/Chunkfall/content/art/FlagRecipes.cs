@@ -37,23 +37,23 @@ internal static class FlagRecipes
     /// <summary>How far the cloth's edge at <paramref name="u"/> (0 at the pole, 1 at the free end) is lifted.</summary>
     private static float Lift(float u, float wave, float amp) => MathF.Sin(u * Ripple + wave) * amp * u;
 
-    /// <summary>Ripples: shade where the cloth turns away from the light, a sheen where it faces it. Call
-    /// while clipped to the cloth.</summary>
+    /// <summary>Ripples: shade where the cloth turns away from the light, a sheen where it faces it. One
+    /// gradient across the cloth; call while clipped to the cloth.</summary>
     private static void Folds(Canvas c, float x, float y, float w, float h, float wave, float amp, float strength)
     {
         const int n = 16;
-        for (int i = 0; i < n; i++)
+        var stops = new GradientStop[n + 1];
+        for (int i = 0; i <= n; i++)
         {
-            float u0 = i / (float)n, u1 = (i + 1) / (float)n, um = (u0 + u1) / 2f;
-            // The slope of the wave (with the growing amplitude) tells which way this strip faces.
-            float slope = MathF.Cos(um * Ripple + wave) * Ripple * um + MathF.Sin(um * Ripple + wave);
+            float u = i / (float)n;
+            // The slope of the wave (with the growing amplitude) tells which way this part faces.
+            float slope = MathF.Cos(u * Ripple + wave) * Ripple * u + MathF.Sin(u * Ripple + wave);
             float facing = Math.Clamp(slope / 3f, -1f, 1f) * MathF.Min(1f, amp / 4f);
-            var strip = VectorPath.Polygon(
-                new Vector2(x + u0 * w, y - amp - 2), new Vector2(x + u1 * w + 0.5f, y - amp - 2),
-                new Vector2(x + u1 * w + 0.5f, y + h + amp + 2), new Vector2(x + u0 * w, y + h + amp + 2));
-            if (facing < 0) c.Fill(strip, Palette.Navy, -facing * 0.2f * strength);
-            else c.Fill(strip, Palette.White, facing * 0.16f * strength);
+            stops[i] = new GradientStop(u, facing < 0
+                ? Palette.Navy.WithAlpha(-facing * 0.2f * strength)
+                : Palette.White.WithAlpha(facing * 0.16f * strength));
         }
+        c.Fill(VectorPath.Rect(x, y - amp - 2, w + 1, h + 2 * amp + 4), new LinearGradient(new Vector2(x, 0), new Vector2(x + w, 0), stops));
     }
 
     private static void Base(Toon t, float x, float ground, float width)
