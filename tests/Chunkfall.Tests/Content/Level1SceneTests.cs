@@ -175,6 +175,15 @@ public sealed class Level1SceneTests : IDisposable
                         where box.Intersects(b.Box)
                         select $"{prop.Name} behind {b.What}").ToList();
         Assert.Empty(overlaps);
+
+        // The street's coin arc marks the first jump: the whole stretch under it stays clear, ground to sky.
+        var arc = Subtree(chunks[0]).Select(o => o.GetComponent<Coin>()).Where(c => c != null).Select(c => c!.sprite!.WorldBounds).ToList();
+        float arcMin = arc.Min(b => b.MinX), arcMax = arc.Max(b => b.MaxX);
+        foreach (var prop in props)
+        {
+            var box = prop.GetComponent<SpriteRenderer>()!.WorldBounds;
+            Assert.False(box.MaxX > arcMin && box.MinX < arcMax, $"{prop.Name} ({box.MinX:0.00}..{box.MaxX:0.00}) stands under the street's coin arc ({arcMin:0.00}..{arcMax:0.00})");
+        }
     }
 
     private static WorldRect Inflate(WorldRect r, float d) => new(r.MinX - d, r.MinY - d, r.MaxX + d, r.MaxY + d);
