@@ -41,6 +41,7 @@ internal static class RobotRecipe
         public float Cracks { get; init; }     // glowing seams, 0..1
         public float Heat { get; init; }       // white-hot overlay, 0..1
         public float Sparks { get; init; }     // sparks flying off, 0..1
+        public float CannonBack { get; init; } // barrel pushed in (px), so a widened body keeps it in frame
     }
 
     public static void Draw(SpriteSheet sheet)
@@ -71,9 +72,9 @@ internal static class RobotRecipe
         }
         AddFramed(sheet, $"robot_idle_{IdleBreath}", new Pose { Bob = 3f, Antenna = -4f + MathF.Sin(-0.9f) * 4f, Bulb = 2f, Blink = 1f });
         // Hit on the head: squashed flat with the eye wide, then cracking and swelling white-hot.
-        AddFramed(sheet, "robot_explode_0", new Pose { Squash = new(1.16f, 0.8f), Antenna = 38f, Bulb = 2.2f, EyeSize = 1.25f, EyeGlow = 2f, Sparks = 0.5f });
-        AddFramed(sheet, "robot_explode_1", new Pose { Squash = new(1.06f, 1.02f), Lean = 4f, Antenna = -26f, Bulb = 2.4f, EyeSize = 1.35f, EyeGlow = 2.4f, Cracks = 0.7f, Heat = 0.2f, Sparks = 1f });
-        AddFramed(sheet, "robot_explode_2", new Pose { Squash = new(1.12f, 1.06f), Antenna = 18f, Bulb = 3f, EyeSize = 1.5f, EyeGlow = 3f, Cracks = 1f, Heat = 0.6f, Sparks = 1f });
+        AddFramed(sheet, "robot_explode_0", new Pose { Squash = new(1.16f, 0.8f), CannonBack = 9f, Antenna = 38f, Bulb = 2.2f, EyeSize = 1.25f, EyeGlow = 2f, Sparks = 0.5f });
+        AddFramed(sheet, "robot_explode_1", new Pose { Squash = new(1.06f, 1.02f), CannonBack = 4f, Lean = 4f, Antenna = -26f, Bulb = 2.4f, EyeSize = 1.35f, EyeGlow = 2.4f, Cracks = 0.7f, Heat = 0.2f, Sparks = 1f });
+        AddFramed(sheet, "robot_explode_2", new Pose { Squash = new(1.12f, 1.06f), CannonBack = 7f, Antenna = 18f, Bulb = 3f, EyeSize = 1.5f, EyeGlow = 3f, Cracks = 1f, Heat = 0.6f, Sparks = 1f });
 
         Add(sheet, "robot_tell_0", new Pose { Lean = -9f, Bob = -2f, FrontStep = 6, BackStep = -6, Antenna = 12f, EyeGlow = 1.6f, EyeSize = 1.2f, Muzzle = 0.6f });
         Add(sheet, "robot_tell_1", new Pose { Lean = -11f, Bob = -3f, FrontStep = 6, BackStep = -6, Antenna = 16f, EyeGlow = 2.2f, EyeSize = 1.3f, Muzzle = 1f });
@@ -226,11 +227,12 @@ internal static class RobotRecipe
     private static void Cannon(Toon t, Pose p)
     {
         var c = t.Canvas;
-        // Shoulder mount and barrel, pointing forward.
+        // Shoulder mount and barrel, pointing forward (pushed back into the shoulder by a blow).
         t.Part(VectorPath.Circle(40, -30, 10), Palette.SteelDark, PartStyle.NoHighlight);
-        var barrel = VectorPath.RoundedRect(40, -38, 30, 16, 5);
+        float back = p.CannonBack;
+        var barrel = VectorPath.RoundedRect(40 - back, -38, 30, 16, 5);
         t.Part(barrel, Palette.Steel.Shade(0.1f), new PartStyle { HighlightAt = new(0.3f, 0.25f), HighlightSize = new(0.25f, 0.1f) });
-        t.Part(VectorPath.RoundedRect(64, -40, 10, 20, 4), Palette.SteelDark, PartStyle.NoHighlight);
+        t.Part(VectorPath.RoundedRect(64 - back, -40, 10, 20, 4), Palette.SteelDark, PartStyle.NoHighlight);
         if (p.Muzzle > 0)
         {
             t.Glow(VectorPath.Circle(76, -30, 14 * p.Muzzle + 4), Palette.Fire, 5f, 0.8f);
