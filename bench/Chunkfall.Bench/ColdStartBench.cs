@@ -30,15 +30,23 @@ public static class ColdStartBench
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-cold-bench-" + Environment.ProcessId);
         try
         {
-            long t0 = Stopwatch.GetTimestamp();
-            var rt = GameSetup.Create(new GameOptions { DataDir = data });
-            double setup = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long t1 = Stopwatch.GetTimestamp();
-            rt.LoadSceneNow(MenuScene);
-            double load = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            // As the game starts in a window: the art is drawn on a worker while the window and GL open, then the
+            // game is set up and the menu loaded on the main thread.
+            GameSetup.WarmUpArt();
+            double setup = 0, load = 0;
             long t2 = Stopwatch.GetTimestamp();
-            using var game = new DesktopGame(rt, new DesktopOptions { Width = 1280, Height = 720, PauseWhenUnfocused = false, Title = "cold start bench" });
-            double firstFrame = -1, window = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            Runtime? rt = null;
+            using var game = new DesktopGame(() =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                rt = GameSetup.Create(new GameOptions { DataDir = data });
+                setup = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long t1 = Stopwatch.GetTimestamp();
+                rt.LoadSceneNow(MenuScene);
+                load = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+                return rt;
+            }, new DesktopOptions { Width = 1280, Height = 720, PauseWhenUnfocused = false, Title = "cold start bench" });
+            double firstFrame = -1;
             int frames = 0;
             bool interactive = false;
             while (frames < MaxFrames && !interactive)
@@ -46,14 +54,14 @@ public static class ColdStartBench
                 game.RunOneFrame();
                 frames++;
                 if (firstFrame < 0) firstFrame = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
-                interactive = PlayTakesATap(rt);
+                interactive = rt != null && PlayTakesATap(rt);
             }
             double total = sinceStart();
             double frameLoop = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
             if (!interactive) { Console.WriteLine($"cold start: the main menu's play button took no tap within {MaxFrames} frames"); return; }
             Console.WriteLine($"cold start to an interactive main menu ({where}, 1280x720): {total:0} ms from the process's start (budget 1500 ms) -> {(total <= 1500 ? "met" : "MISSED")}");
-            Console.WriteLine($"  runtime start-up to the bench {atMain:0} ms | game set-up (art, menu music, content) {setup:0} ms | menu scene load {load:0} ms");
-            Console.WriteLine($"  window + GL + first frame {firstFrame:0} ms | interactive after {frames} frames, {frameLoop:0} ms after the window was asked for");
+            Console.WriteLine($"  runtime start-up to the bench {atMain:0} ms | inside the first frame: game set-up (waits for the art drawn meanwhile) {setup:0} ms, menu scene load {load:0} ms");
+            Console.WriteLine($"  window + GL + set-up + first frame {firstFrame:0} ms | interactive after {frames} frames, {frameLoop:0} ms after the window was asked for");
         }
         finally
         {

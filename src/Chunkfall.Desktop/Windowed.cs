@@ -7,11 +7,16 @@ public static class Windowed
 {
     public static int Run(CommandLine cl)
     {
-        var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
-        if (!cl.StartScene(rt)) return 1;
-        if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+        // The art is drawn while the window and its GL device open; the game is set up once both are there.
+        GameSetup.WarmUpArt();
         var options = new DesktopOptions { ScreenshotPath = cl.Screenshot, RecordInputPath = cl.RecordFile };
         if (cl.Frames is int f) options.ScreenshotFrame = f;
-        return DesktopHost.Run(rt, options);
+        return DesktopHost.Run(() =>
+        {
+            var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
+            if (!cl.StartScene(rt)) return null;
+            if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+            return rt;
+        }, options);
     }
 }

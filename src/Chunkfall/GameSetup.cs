@@ -40,6 +40,9 @@ public static class GameSetup
     /// <summary>The generated art; drawn once per process (it is deterministic), shared by every runtime.</summary>
     public static Atlas SharedArt => Art.Value;
 
+    /// <summary>Starts drawing the art on a worker thread, so that opening the window overlaps it.</summary>
+    public static void WarmUpArt() => Task.Run(() => _ = Art.Value);
+
     public static Runtime Create(GameOptions options)
     {
         var rt = new Runtime();

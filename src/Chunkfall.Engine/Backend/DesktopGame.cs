@@ -33,9 +33,26 @@ public sealed class DesktopGame : Game
     public event Action? FocusLost;
     public event Action? FocusGained;
 
-    public DesktopGame(Runtime runtime, DesktopOptions options)
+    private Func<Runtime?>? _startup;
+
+    public DesktopGame(Runtime runtime, DesktopOptions options) : this(options, runtime.Time.TargetFrameRate)
     {
         _runtime = runtime;
+    }
+
+    /// <summary>
+    /// A window whose runtime is made by <paramref name="startup"/> on the main thread once the window and its
+    /// GL device exist, so whatever the caller started in the background (the art) meanwhile gets the time the
+    /// window takes to open. A startup that returns null closes the window with exit code 1.
+    /// </summary>
+    public DesktopGame(Func<Runtime?> startup, DesktopOptions options) : this(options, 60)
+    {
+        _startup = startup;
+        _runtime = null!;
+    }
+
+    private DesktopGame(DesktopOptions options, int frameRate)
+    {
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -57,7 +74,7 @@ public sealed class DesktopGame : Game
         else
         {
             IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, runtime.Time.TargetFrameRate));
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, frameRate));
             _graphics.SynchronizeWithVerticalRetrace = true;
         }
         IsMouseVisible = true;
@@ -95,6 +112,13 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         _input = new DesktopInputSource(this) { Swallow = WindowKey };
         base.Initialize();
+        if (_startup != null)
+        {
+            var made = _startup();
+            _startup = null;
+            if (made == null) { ExitCode = 1; Exit(); return; }
+            _runtime = made;
+        }
         Attach();
     }
 
@@ -121,6 +145,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_runtime == null) return; // the startup failed and the window is closing
         var app = AppHost.Of(_runtime);
         if (app.QuitRequested) { Exit(); return; }
         if (app.FullScreenToggleRequested) { app.FullScreenToggleRequested = false; ToggleFullScreen(); }
@@ -150,6 +175,7 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_runtime == null) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         Display.Of(_runtime).Set(pp.BackBufferWidth, pp.BackBufferHeight, Display.DesktopDpi);
@@ -287,6 +313,7 @@ public sealed class DesktopGame : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        if (_runtime == null) return; // still starting
         AppHost.Of(_runtime).SetFocused(true);
         FocusGained?.Invoke();
     }
@@ -295,6 +322,7 @@ public sealed class DesktopGame : Game
     {
         base.OnDeactivated(sender, args);
         FocusLost?.Invoke();
+        if (_runtime == null) return;
         AppHost.Of(_runtime).SetFocused(false);
         _input?.ReleaseAll();
     }

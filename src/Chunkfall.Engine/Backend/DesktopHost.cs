@@ -7,11 +7,16 @@ namespace Chunkfall.Engine.Backend;
 public static class DesktopHost
 {
     /// <returns>0 when the window ran and closed normally; 1 when there is no usable display or the screenshot failed.</returns>
-    public static int Run(Runtime runtime, DesktopOptions options)
+    public static int Run(Runtime runtime, DesktopOptions options) => Run(() => new DesktopGame(runtime, options));
+
+    /// <summary>The runtime is made once the window is open (see <see cref="DesktopGame(Func{Runtime?}, DesktopOptions)"/>).</summary>
+    public static int Run(Func<Runtime?> startup, DesktopOptions options) => Run(() => new DesktopGame(startup, options));
+
+    private static int Run(Func<DesktopGame> make)
     {
         try
         {
-            using var game = new DesktopGame(runtime, options);
+            using var game = make();
             game.Run();
             return game.ExitCode;
         }

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Chunkfall.Tests.Runs;
+
+/// <summary>
+/// The game started as a player starts it, in a window (offscreen GL): the art is drawn while the window opens
+/// and the game is set up inside it. A screenshot run proves the whole path draws the asked scene; a scene
+/// that does not exist closes the window with an error instead of showing nothing.
+/// </summary>
+public sealed class WindowStartTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cf-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private (int code, string output) Game(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameBuild.DesktopDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not close");
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    [Fact]
+    public void The_window_opens_on_the_main_menu_and_saves_the_asked_frame()
+    {
+        var png = Path.Combine(_dir, "menu.png");
+        var (code, output) = Game("--data-dir", _dir, "--screenshot", png, "--frames", "30");
+        Assert.True(code == 0, output);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.True(bytes.Length > 20_000, $"the picture is nearly empty ({bytes.Length} bytes)"); // a drawn menu, not a blank frame
+        Assert.True(File.Exists(Path.Combine(_dir, "settings.json")), "the menu did not write its first-start settings");
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_closes_the_window_with_an_error()
+    {
+        var (code, output) = Game("--data-dir", _dir, "--scene", "99", "--screenshot", Path.Combine(_dir, "x.png"), "--frames", "5");
+        Assert.Equal(1, code);
+        Assert.Contains("there is no scene 99", output);
+        Assert.False(File.Exists(Path.Combine(_dir, "x.png")));
+    }
+}
