@@ -80,6 +80,7 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
     // ---------------------------------------------------------------- run-time state
     private Particle[] _particles = [];
     private ParticleQuad[] _quads = [];
+    private bool _allocated;
     private int _count;
     private ParticlePlayState _state = ParticlePlayState.Stopped;
     private float _time;              // seconds into the current loop
@@ -117,7 +118,7 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
         set
         {
             _maxParticles = Math.Max(0, value);
-            if (_particles.Length != 0 || _count != 0) Allocate();
+            if (_allocated) Allocate();
         }
     }
 
@@ -312,6 +313,7 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
         _particles = [];
         _quads = [];
         _count = 0;
+        _allocated = false;
         Allocate();
         _page = -1;
         _resolved = null;
@@ -322,12 +324,12 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
     // A system of a sleeping chunk first wakes in play: its buffers are made with the scene instead.
     void Scenes.ISceneLoaded.OnSceneFieldsSet()
     {
-        if (_particles.Length != _maxParticles) Allocate();
+        if (!_allocated) Allocate();
     }
 
     private void EnsureReady()
     {
-        if (_particles.Length != _maxParticles) Allocate();
+        if (!_allocated) Allocate();
         if (_burstState.Length != _bursts.Length) ResetBursts(_time);
         if (!_seeded)
         {
@@ -338,14 +340,39 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
         }
     }
 
+    // Buffers are sized for what the settings can have alive at once, not for the cap: a burst of four pieces
+    // needs a handful of slots, not a thousand. Emission beyond the estimate grows them, up to the cap.
     private void Allocate()
     {
-        var next = new Particle[_maxParticles];
-        int keep = Math.Min(_count, _maxParticles);
+        int capacity = Math.Min(_maxParticles, Math.Max(EstimatedPeak(), Math.Min(_count, _maxParticles)));
+        Resize(capacity);
+        _allocated = true;
+    }
+
+    private void Resize(int capacity)
+    {
+        var next = new Particle[capacity];
+        int keep = Math.Min(_count, capacity);
         Array.Copy(_particles, _count - keep, next, 0, keep);
         _particles = next;
         _count = keep;
-        _quads = new ParticleQuad[_maxParticles];
+        _quads = new ParticleQuad[capacity];
+    }
+
+    /// <summary>Particles the emission settings can have alive at once, with some room.</summary>
+    private int EstimatedPeak()
+    {
+        float life = MaxStartLifetime;
+        double alive = Math.Max(0f, _rateOverTime) * life * 1.5;
+        foreach (var b in _bursts)
+        {
+            float interval = MathF.Max(0.01f, b.RepeatInterval);
+            // Repeats overlapping one particle life; endless bursts (0 cycles) at their steady overlap.
+            int overlapping = (int)MathF.Ceiling(life / interval) + 1;
+            int cycles = b.Cycles <= 0 ? overlapping : Math.Min(b.Cycles, overlapping);
+            alive += MathF.Max(0f, MathF.Max(b.Count.Min, b.Count.Max)) * cycles;
+        }
+        return (int)Math.Min(int.MaxValue / 2, Math.Ceiling(alive)) + 8;
     }
 
     private void ResetClock()
@@ -535,7 +562,11 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
     private void SpawnAt(float birth, float frameStart, float dt, Vector2 g,
         float a, float b, float c, float d, Vector2 from, Vector2 to)
     {
-        if (_count >= _particles.Length) return;
+        if (_count >= _particles.Length)
+        {
+            if (_particles.Length >= _maxParticles) return;
+            Resize(Math.Min(_maxParticles, Math.Max(8, _particles.Length * 2)));
+        }
         // Aged from its birth to the end of this frame (the living were already stepped).
         float age = MathF.Max(0f, frameStart + dt - birth);
         float lifetime = _startLifetime.Evaluate(_rng.Value());

@@ -328,6 +328,21 @@ public class ParticleSystemTests
         Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Age < 0.5f));
     }
 
+    [Fact]
+    public void Emission_raised_past_what_the_settings_promised_still_reaches_the_cap_and_keeps_the_living()
+    {
+        // Sized for 10 a second; then the rate jumps while particles are alive.
+        var ps = Emitter(p => { p.RateOverTime = 10f; p.StartLifetime = 1f; p.MaxParticles = 300; });
+        Run(0.5f);
+        int before = ps.ParticleCount;
+        Assert.InRange(before, 4, 6);
+        float oldest = ps.Particles.ToArray().Max(p => p.Age);
+        ps.RateOverTime = 2000f;
+        Run(0.5f);
+        Assert.Equal(300, ps.ParticleCount);
+        Assert.Contains(ps.Particles.ToArray(), p => p.Age >= oldest + 0.49f); // the first ones lived on through the growth
+    }
+
     [Theory]
     [InlineData(ParticleShapeType.Cone)]
     [InlineData(ParticleShapeType.Circle)]
