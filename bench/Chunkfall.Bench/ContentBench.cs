@@ -1,24 +1,54 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
 using Chunkfall.Content.Art;
 using Chunkfall.Content.Sound;
+using Chunkfall.Engine.Rendering.Raster;
 
 namespace Chunkfall.Bench;
 
-/// <summary>Start-up content generation: the art kit drawn and packed, the sound kit synthesised (cold, in a fresh process).</summary>
+/// <summary>Start-up content generation: the art kit drawn and packed, the sound kit synthesised (cold, in a fresh process).
+/// Also prints a hash of the packed atlas (every page's bytes and every sprite's page, rect, pivot and borders), so a change
+/// to how the art is drawn or packed can show it leaves the atlas pixel-identical.</summary>
 public static class ContentBench
 {
     public static void Run()
     {
+        long allocated0 = GC.GetTotalAllocatedBytes(true);
         long t0 = Stopwatch.GetTimestamp();
         var atlas = ArtKit.Build();
         double art = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long artAllocated = GC.GetTotalAllocatedBytes(true) - allocated0;
         long t1 = Stopwatch.GetTimestamp();
         var kit = SoundKit.Start("mainMenuMusic");
         double firstMusic = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         kit.AllReady.Wait();
         double sound = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        Console.WriteLine($"art kit: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {art:0} ms (cold, JIT included)");
+        Console.WriteLine($"art kit: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {art:0} ms (cold, JIT included); {artAllocated / 1048576.0:0} MB allocated while building it");
+        Console.WriteLine($"atlas hash: {AtlasHash(atlas)} (pages {string.Join(", ", atlas.Pages.Select(p => $"{p.Width}x{p.Height}"))})");
         Console.WriteLine($"sound kit: effects + menu music ready in {firstMusic:0} ms; every clip in {sound:0} ms (the rest builds in the background)");
         Console.WriteLine($"before the menu can show: {art + firstMusic:0} ms (budget 500 ms for generated content)");
+    }
+
+    /// <summary>SHA-256 over every page (size and bytes) and every sprite by name (page, rect, pivot bits, borders, pixels per unit).</summary>
+    public static string AtlasHash(Atlas atlas)
+    {
+        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var word = new byte[4];
+        void Int(int v) { BitConverter.TryWriteBytes(word, v); h.AppendData(word); }
+        void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        foreach (var p in atlas.Pages)
+        {
+            Int(p.Width); Int(p.Height);
+            h.AppendData(p.Pixels);
+        }
+        foreach (var s in atlas.Sprites.Values.OrderBy(s => s.Name, StringComparer.Ordinal))
+        {
+            h.AppendData(Encoding.UTF8.GetBytes(s.Name));
+            Int(s.Page); Int(s.Source.X); Int(s.Source.Y); Int(s.Source.Width); Int(s.Source.Height);
+            Float(s.Pivot.X); Float(s.Pivot.Y); Float(s.PixelsPerUnit);
+            Int(s.Borders.Left); Int(s.Borders.Bottom); Int(s.Borders.Right); Int(s.Borders.Top);
+        }
+        return Convert.ToHexString(h.GetHashAndReset())[..16];
     }
 }

@@ -83,16 +83,25 @@ public class AtlasTests
         Assert.NotEqual(Px(r.X, r.Y), Px(r.Right - 1, r.Bottom - 1));
     }
 
-    [Fact]
-    public void TrimmingCutsTheClearMarginAndKeepsThePivotOnTheSamePixel()
+    /// <summary>Adds <paramref name="img"/> as it is drawn (floats) or already turned into bytes.</summary>
+    private static void AddAs(AtlasBuilder b, bool asBytes, string name, PixelBuffer img, Vector2 pivot, bool trim = false)
+    {
+        if (asBytes) b.Add(name, img.ToRgba8Image(), pivot, trim: trim);
+        else b.Add(name, img, pivot, trim: trim);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TrimmingCutsTheClearMarginAndKeepsThePivotOnTheSamePixel(bool asBytes)
     {
         var img = new PixelBuffer(100, 80);
         var c = new Canvas(img);
         c.Fill(VectorPath.Rect(30, 20, 20, 40), new ColorF(1, 0, 0, 1));
         var b = new AtlasBuilder(256);
         // Pivot at the image's pixel (40, 60) from the top: x 0.4, y (80 - 60) / 80 from the bottom.
-        b.Add("trimmed", img, new Vector2(0.4f, 0.25f), trim: true);
-        b.Add("whole", img, new Vector2(0.4f, 0.25f));
+        AddAs(b, asBytes, "trimmed", img, new Vector2(0.4f, 0.25f), trim: true);
+        AddAs(b, asBytes, "whole", img, new Vector2(0.4f, 0.25f));
         var atlas = b.Build();
         var t = atlas["trimmed"];
         Assert.Equal(22, t.Source.Width);
@@ -102,15 +111,40 @@ public class AtlasTests
         Assert.Equal(60f, 61 - t.Pivot.Y * t.Source.Height, 3);
         Assert.Equal(new Vector2(0.4f, 0.25f), atlas["whole"].Pivot);
         Assert.Equal(128f, t.PixelsPerUnit);
+        // The trimmed copy shows exactly the pixels of the whole one it was cut from.
+        var w = atlas["whole"];
+        var page = atlas.Pages[0];
+        for (int y = 0; y < t.Source.Height; y++)
+            Assert.Equal(page.Pixels.AsSpan(((w.Source.Y + 19 + y) * page.Width + w.Source.X + 29) * 4, t.Source.Width * 4).ToArray(),
+                page.Pixels.AsSpan(((t.Source.Y + y) * page.Width + t.Source.X) * 4, t.Source.Width * 4).ToArray());
     }
 
     [Fact]
-    public void DuplicateNamesAndEmptyTrimmedImagesAreRejected()
+    public void AFloatImageIsTrimmedOnItsFloatsBeforeItBecomesBytes()
+    {
+        // A pixel faint enough to round to a clear byte still counts as drawn when the float image is trimmed,
+        // so a picture trims the same whether the atlas gets it as floats or its own trimmed bytes.
+        var img = new PixelBuffer(40, 30);
+        new Canvas(img).Fill(VectorPath.Rect(10, 10, 10, 10), new ColorF(0, 0, 1, 1));
+        img.SetPixel(30, 10, new ColorF(1, 1, 1, 1f / 511f));
+        var b = new AtlasBuilder(128);
+        b.Add("floats", img, new Vector2(0.5f, 0.5f), trim: true);
+        b.Add("bytes", img.ToRgba8Image(), new Vector2(0.5f, 0.5f), trim: true);
+        var atlas = b.Build();
+        Assert.Equal(23, atlas["floats"].Source.Width);   // x 9 to 31
+        Assert.Equal(12, atlas["bytes"].Source.Width);    // x 9 to 20: the faint pixel is a clear byte
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DuplicateNamesAndEmptyTrimmedImagesAreRejected(bool asBytes)
     {
         var b = new AtlasBuilder(256);
-        b.Add("a", new PixelBuffer(4, 4), Vector2.Zero);
-        Assert.Throws<ArgumentException>(() => b.Add("a", new PixelBuffer(4, 4), Vector2.Zero));
-        b.Add("empty", new PixelBuffer(4, 4), Vector2.Zero, trim: true);
+        AddAs(b, asBytes, "a", new PixelBuffer(4, 4), Vector2.Zero);
+        Assert.Throws<ArgumentException>(() => AddAs(b, asBytes, "a", new PixelBuffer(4, 4), Vector2.Zero));
+        Assert.Throws<ArgumentException>(() => AddAs(b, !asBytes, "a", new PixelBuffer(4, 4), Vector2.Zero));
+        AddAs(b, asBytes, "empty", new PixelBuffer(4, 4), Vector2.Zero, trim: true);
         var e = Assert.Throws<ArgumentException>(() => b.Build());
         Assert.Contains("empty", e.Message);
     }

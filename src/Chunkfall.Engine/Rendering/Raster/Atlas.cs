@@ -70,18 +70,20 @@ public sealed class Atlas
 
 /// <summary>
 /// Collects named images and packs them into pages. Each image is surrounded by <c>padding</c> pixels that
-/// repeat its edge pixels, so bilinear filtering at a sprite's border never picks up a neighbour.
+/// repeat its edge pixels, so bilinear filtering at a sprite's border never picks up a neighbour. Images are
+/// kept as 8-bit bytes until packed: a float image is trimmed and converted as it is added.
 /// </summary>
 public sealed class AtlasBuilder
 {
     private sealed class Entry
     {
         public required string Name;
-        public required PixelBuffer Image;
+        public required Rgba8Image Image;
         public required Vector2 Pivot;
         public required SliceBorders Borders;
-        public required bool Trim;
-        public PixelRect Used;   // part of the image that goes into the atlas
+        public required bool Trim;   // still to be trimmed (byte images)
+        public bool Empty;           // asked to be trimmed and nothing shows
+        public PixelRect Used;       // part of the image that goes into the atlas
     }
 
     private readonly List<Entry> _entries = new();
@@ -98,11 +100,51 @@ public sealed class AtlasBuilder
 
     public int Count => _entries.Count;
 
+    /// <summary>The part of a <paramref name="width"/>×<paramref name="height"/> image that trimming keeps when
+    /// <paramref name="visible"/> bounds what shows: that and one clear pixel around it, so the anti-aliased rim
+    /// fades to nothing; the whole image when nothing shows.</summary>
+    public static PixelRect TrimmedRect(PixelRect? visible, int width, int height)
+    {
+        if (visible is not { } b) return new PixelRect(0, 0, width, height);
+        int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
+        int x1 = Math.Min(width, b.Right + 1), y1 = Math.Min(height, b.Bottom + 1);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>A pivot normalised over a <paramref name="width"/>×<paramref name="height"/> image ((0, 0)
+    /// bottom-left, y up), normalised over its part <paramref name="cut"/> instead: the same pixel.</summary>
+    public static Vector2 PivotInside(Vector2 pivot, int width, int height, PixelRect cut)
+    {
+        float px = pivot.X * width, pyUp = pivot.Y * height;
+        float bottomUp = height - cut.Bottom;
+        return new Vector2((px - cut.X) / cut.Width, (pyUp - bottomUp) / cut.Height);
+    }
+
     /// <summary>Adds an image. <paramref name="pivot"/> is normalised over the image as given, (0, 0) bottom-left, y up.
-    /// With <paramref name="trim"/> the clear margin is cut away and the pivot moved so the sprite lands in the
-    /// same place; sliced images are never trimmed.</summary>
+    /// With <paramref name="trim"/> the clear margin (alpha up to 1/512) is cut away and the pivot moved so the
+    /// sprite lands in the same place; sliced images are never trimmed. Only the kept part is stored, as bytes.</summary>
     public void Add(string name, PixelBuffer image, Vector2 pivot, SliceBorders borders = default, bool trim = false)
     {
+        ArgumentNullException.ThrowIfNull(image);
+        if (_names.Contains(name)) throw new ArgumentException($"sprite '{name}' was added twice");
+        bool empty = false;
+        if (trim && borders.IsNone)
+        {
+            var visible = image.OpaqueBounds();
+            empty = visible == null;
+            var kept = TrimmedRect(visible, image.Width, image.Height);
+            pivot = PivotInside(pivot, image.Width, image.Height, kept);
+            Add(name, image.ToRgba8Image(kept), pivot, borders);
+        }
+        else Add(name, image.ToRgba8Image(), pivot, borders);
+        _entries[^1].Empty = empty;
+    }
+
+    /// <summary>Adds an 8-bit premultiplied image, kept as it is (not copied). With <paramref name="trim"/> the
+    /// fully clear margin is cut away and the pivot moved, as for a float image.</summary>
+    public void Add(string name, Rgba8Image image, Vector2 pivot, SliceBorders borders = default, bool trim = false)
+    {
+        ArgumentNullException.ThrowIfNull(image);
         if (!_names.Add(name)) throw new ArgumentException($"sprite '{name}' was added twice");
         _entries.Add(new Entry { Name = name, Image = image, Pivot = pivot, Borders = borders, Trim = trim && borders.IsNone });
     }
@@ -112,23 +154,16 @@ public sealed class AtlasBuilder
         // Trimming scans every pixel, so it runs in parallel; each entry is independent.
         Parallel.ForEach(_entries, e =>
         {
-            var whole = new PixelRect(0, 0, e.Image.Width, e.Image.Height);
-            e.Used = whole;
+            e.Used = new PixelRect(0, 0, e.Image.Width, e.Image.Height);
             if (!e.Trim) return;
-            if (e.Image.OpaqueBounds() is not { } b) return; // reported below
-            // Keep one clear pixel around the shape so the anti-aliased rim fades to nothing.
-            int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
-            int x1 = Math.Min(e.Image.Width, b.Right + 1), y1 = Math.Min(e.Image.Height, b.Bottom + 1);
-            var r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-            float px = e.Pivot.X * e.Image.Width, pyUp = e.Pivot.Y * e.Image.Height;
-            float bottomUp = e.Image.Height - r.Bottom;
-            e.Pivot = new Vector2((px - r.X) / r.Width, (pyUp - bottomUp) / r.Height);
-            e.Used = r;
+            var visible = e.Image.OpaqueBounds();
+            e.Empty = visible == null;
+            e.Used = TrimmedRect(visible, e.Image.Width, e.Image.Height);
+            e.Pivot = PivotInside(e.Pivot, e.Image.Width, e.Image.Height, e.Used);
         });
 
         foreach (var e in _entries)
-            if (e.Trim && e.Used == new PixelRect(0, 0, e.Image.Width, e.Image.Height) && e.Image.OpaqueBounds() == null)
-                throw new ArgumentException($"sprite '{e.Name}' is empty");
+            if (e.Empty) throw new ArgumentException($"sprite '{e.Name}' is empty");
 
         var packer = new AtlasPacker(PageSize, PageSize, Padding);
         var items = _entries.Select(e => (e.Name, e.Used.Width, e.Used.Height)).ToArray();
@@ -161,18 +196,17 @@ public sealed class AtlasBuilder
         return new Atlas(pages, sprites);
     }
 
-    /// <summary>Copies the used part of the image to (x, y) as premultiplied bytes, then repeats its edge
-    /// pixels into the padding around it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Blit(PixelBuffer img, PixelRect src, byte[] page, int pw, int ph, int x, int y)
+    /// <summary>Copies the used part of the image to (x, y), then repeats its edge pixels into the padding
+    /// around it.</summary>
+    private void Blit(Rgba8Image img, PixelRect src, byte[] page, int pw, int ph, int x, int y)
     {
         int pad = Padding, w = src.Width, h = src.Height;
-        var data = img.Data;
+        var data = img.Pixels;
         for (int row = 0; row < h; row++)
         {
             int s = ((src.Y + row) * img.Width + src.X) * 4;
             int d = ((y + row) * pw + x) * 4;
-            for (int k = 0; k < w * 4; k++) page[d + k] = PixelBuffer.ToByte(data[s + k]);
+            Buffer.BlockCopy(data, s, page, d, w * 4);
             for (int e = 1; e <= pad; e++)
             {
                 if (x - e >= 0) Buffer.BlockCopy(page, d, page, d - e * 4, 4);

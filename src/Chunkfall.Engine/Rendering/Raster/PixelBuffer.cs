@@ -65,6 +65,25 @@ public sealed class PixelBuffer
         return bytes;
     }
 
+    /// <summary>The part <paramref name="r"/> (the whole image by default) as premultiplied 8-bit RGBA, rounded
+    /// the way <see cref="ToRgba8Premultiplied()"/> rounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Rgba8Image ToRgba8Image(PixelRect? r = null)
+    {
+        var part = r ?? new PixelRect(0, 0, Width, Height);
+        if (part.X < 0 || part.Y < 0 || part.Right > Width || part.Bottom > Height)
+            throw new ArgumentOutOfRangeException(nameof(r), $"{part} is not inside the {Width}x{Height} image");
+        var image = new Rgba8Image(part.Width, part.Height);
+        var bytes = image.Pixels;
+        int rowLen = part.Width * 4;
+        for (int y = 0; y < part.Height; y++)
+        {
+            int s = ((part.Y + y) * Width + part.X) * 4, d = y * rowLen;
+            for (int k = 0; k < rowLen; k++) bytes[d + k] = ToByte(Data[s + k]);
+        }
+        return image;
+    }
+
     /// <summary>Straight-alpha 8-bit RGBA, the layout PNG files store.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8Straight()

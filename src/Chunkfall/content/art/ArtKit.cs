@@ -56,20 +56,23 @@ public static class ArtKit
         return sheets;
     }
 
-    /// <summary>Draws every picture, in parallel; the result keeps declaration order.</summary>
+    /// <summary>Draws every picture, in parallel; the result keeps declaration order. Each picture is turned
+    /// into bytes (and trimmed) as soon as it is drawn, so only the pictures being drawn are ever floats.</summary>
     internal static SpriteSheet.Drawn[] DrawAll(SpriteSheet[] sheets)
     {
         var items = sheets.SelectMany(s => s.Items).ToArray();
         var drawn = new SpriteSheet.Drawn[items.Length];
         Parallel.For(0, items.Length, i => drawn[i] = SpriteSheet.Render(items[i]));
+        foreach (var d in drawn)
+            if (d.Empty) throw new ArgumentException($"sprite '{d.Name}' is empty");
         // Frames that share another picture's frame are cut to the rectangle that picture is trimmed to.
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].FrameOf is not { } of) continue;
-            var reference = drawn[Array.FindIndex(items, it => it.Name == of)].Image;
-            if (reference.Width != drawn[i].Image.Width || reference.Height != drawn[i].Image.Height)
+            var reference = drawn[Array.FindIndex(items, it => it.Name == of)];
+            if (reference.CanvasWidth != drawn[i].CanvasWidth || reference.CanvasHeight != drawn[i].CanvasHeight)
                 throw new InvalidOperationException($"'{items[i].Name}' is not drawn on a canvas the size of '{of}'");
-            drawn[i] = SpriteSheet.CutTo(drawn[i], SpriteSheet.TrimRect(reference));
+            drawn[i] = SpriteSheet.CutTo(drawn[i], reference.Cut);
         }
         return drawn;
     }
@@ -78,7 +81,7 @@ public static class ArtKit
     {
         var builder = new AtlasBuilder(PageSize, Padding, PixelsPerUnit);
         foreach (var p in pictures)
-            builder.Add(p.Name, p.Image, new Microsoft.Xna.Framework.Vector2(p.Pivot.X, p.Pivot.Y), p.Borders, p.Trim);
+            builder.Add(p.Name, p.Image, new Microsoft.Xna.Framework.Vector2(p.Pivot.X, p.Pivot.Y), p.Borders);
         return builder.Build();
     }
 

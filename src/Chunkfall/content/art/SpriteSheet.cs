@@ -11,8 +11,11 @@ internal sealed class SpriteSheet
 {
     internal readonly record struct Item(string Name, Func<PixelBuffer> Draw, Vector2? PivotPx, SliceBorders Borders, bool Trim, string? FrameOf = null);
 
-    /// <summary>A drawn picture with its pivot normalised over the picture ((0, 0) bottom-left, y up).</summary>
-    internal readonly record struct Drawn(string Name, PixelBuffer Image, Vector2 Pivot, SliceBorders Borders, bool Trim);
+    /// <summary>A drawn picture, as the bytes it is packed from: <see cref="Cut"/> is the part of its
+    /// <see cref="CanvasWidth"/>×<see cref="CanvasHeight"/> canvas kept (all of it unless trimmed); the pivot is
+    /// normalised over that part ((0, 0) bottom-left, y up). <see cref="Empty"/>: trimmed and nothing shows.</summary>
+    internal readonly record struct Drawn(string Name, Rgba8Image Image, Vector2 Pivot, SliceBorders Borders, PixelRect Cut,
+        int CanvasWidth, int CanvasHeight, bool Empty);
 
     public List<Item> Items { get; } = new();
 
@@ -36,30 +39,38 @@ internal sealed class SpriteSheet
         Items.Add(new Item(name, draw, pivotPx, default, false, frameOf));
     }
 
+    /// <summary>Draws the picture and keeps it as bytes, trimmed if it is to be: the floats it is drawn in live
+    /// only while it is being drawn.</summary>
     internal static Drawn Render(Item item)
     {
         var image = item.Draw();
         var px = item.PivotPx ?? new Vector2(image.Width / 2f, image.Height / 2f);
-        return new Drawn(item.Name, image, new Vector2(px.X / image.Width, 1f - px.Y / image.Height), item.Borders, item.Trim);
+        var pivot = new Vector2(px.X / image.Width, 1f - px.Y / image.Height);
+        var whole = new PixelRect(0, 0, image.Width, image.Height);
+        if (!item.Trim)
+            return new Drawn(item.Name, image.ToRgba8Image(), pivot, item.Borders, whole, image.Width, image.Height, false);
+        var visible = image.OpaqueBounds();
+        var cut = AtlasBuilder.TrimmedRect(visible, image.Width, image.Height);
+        return new Drawn(item.Name, image.ToRgba8Image(cut), MovePivot(pivot, image.Width, image.Height, cut), item.Borders, cut,
+            image.Width, image.Height, visible == null);
     }
 
-    /// <summary>The part of <paramref name="image"/> the atlas keeps when it trims it: the visible pixels and
-    /// one clear pixel around them (the anti-aliased rim fades to nothing there).</summary>
-    internal static PixelRect TrimRect(PixelBuffer image)
-    {
-        if (image.OpaqueBounds() is not { } b) return new PixelRect(0, 0, image.Width, image.Height);
-        int x0 = Math.Max(0, b.X - 1), y0 = Math.Max(0, b.Y - 1);
-        int x1 = Math.Min(image.Width, b.Right + 1), y1 = Math.Min(image.Height, b.Bottom + 1);
-        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    /// <summary><paramref name="frame"/> cut to <paramref name="rect"/>, its pivot moved with the cut.</summary>
+    /// <summary>An untrimmed <paramref name="frame"/> cut to <paramref name="rect"/> of its canvas, its pivot
+    /// moved with the cut.</summary>
     internal static Drawn CutTo(Drawn frame, PixelRect rect)
     {
-        var image = frame.Image;
-        float px = frame.Pivot.X * image.Width, pyUp = frame.Pivot.Y * image.Height;
-        float bottomUp = image.Height - rect.Bottom;
-        var pivot = new Vector2((px - rect.X) / rect.Width, (pyUp - bottomUp) / rect.Height);
-        return frame with { Image = image.Crop(rect), Pivot = pivot, Trim = false };
+        if (frame.Cut != new PixelRect(0, 0, frame.CanvasWidth, frame.CanvasHeight))
+            throw new InvalidOperationException($"'{frame.Name}' was trimmed already; only a whole picture can be cut to another's frame");
+        var pivot = MovePivot(frame.Pivot, frame.CanvasWidth, frame.CanvasHeight, rect);
+        return frame with { Image = frame.Image.Crop(rect), Pivot = pivot, Cut = rect };
+    }
+
+    /// <summary>A pivot normalised over a width×height picture, normalised over its part <paramref name="rect"/>
+    /// instead (the same pixel).</summary>
+    private static Vector2 MovePivot(Vector2 pivot, int width, int height, PixelRect rect)
+    {
+        float px = pivot.X * width, pyUp = pivot.Y * height;
+        float bottomUp = height - rect.Bottom;
+        return new Vector2((px - rect.X) / rect.Width, (pyUp - bottomUp) / rect.Height);
     }
 }
