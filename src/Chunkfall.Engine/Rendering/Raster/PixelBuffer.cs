@@ -24,6 +24,16 @@ public sealed class PixelBuffer
         Data = new float[width * height * 4];
     }
 
+    /// <summary>A picture over existing premultiplied floats (exactly width × height × 4 of them), not copied.</summary>
+    public PixelBuffer(int width, int height, float[] data)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive");
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length != width * height * 4) throw new ArgumentException($"{data.Length} floats do not make a {width}x{height} RGBA image", nameof(data));
+        Width = width; Height = height;
+        Data = data;
+    }
+
     /// <summary>The straight (not premultiplied) colour of a pixel.</summary>
     public ColorF GetPixel(int x, int y)
     {

@@ -62,7 +62,9 @@ public static class ArtKit
     {
         var items = sheets.SelectMany(s => s.Items).ToArray();
         var drawn = new SpriteSheet.Drawn[items.Length];
-        Parallel.For(0, items.Length, i => drawn[i] = SpriteSheet.Render(items[i]));
+        // Each worker keeps its own scratch pictures: frames of one size, declared together, reuse one buffer.
+        Parallel.For(0, items.Length, () => new PixelBufferPool(),
+            (i, _, scratch) => { drawn[i] = SpriteSheet.Render(items[i], scratch); return scratch; }, _ => { });
         foreach (var d in drawn)
             if (d.Empty) throw new ArgumentException($"sprite '{d.Name}' is empty");
         // Frames that share another picture's frame are cut to the rectangle that picture is trimmed to.

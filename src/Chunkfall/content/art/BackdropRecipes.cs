@@ -39,7 +39,7 @@ internal static class BackdropRecipes
     private static PixelBuffer Sky()
     {
         const int w = 16, h = 512;
-        var c = new Canvas(w, h);
+        var c = new Canvas(SpriteSheet.NewPicture(w, h));
         c.Fill(VectorPath.Rect(0, 0, w, h), new LinearGradient(new Vector2(0, 0), new Vector2(0, h),
             new GradientStop(0f, Palette.SkyTop),
             new GradientStop(0.55f, Palette.SkyTop.Mix(Palette.SkyHorizon, 0.6f)),
@@ -89,7 +89,7 @@ internal static class BackdropRecipes
             if (l.Detail >= 2) Trees(t, l, left, right);
             strips[s] = t.Image;
         });
-        var image = new PixelBuffer(LayerWidth, l.Height);
+        var image = SpriteSheet.NewPicture(LayerWidth, l.Height);
         for (int s = 0; s < Strips; s++) image.DrawImage(strips[s], s * stripW, 0);
         return image;
     }

@@ -81,6 +81,7 @@ internal static class EffectRecipes
                     new PartStyle { LineColor = SmokeLine, HighlightAt = new(0.3f, 0.22f), HighlightSize = new(0.16f, 0.08f), HighlightOpacity = 0.5f });
             }
             t.Image.DrawImage(layer.Image, 0, 0, smokeAlpha[frame]);
+            SpriteSheet.Recycle(layer.Image);
         }
 
         if (fire[frame] > 0)
@@ -192,7 +193,7 @@ internal static class EffectRecipes
 
     private static PixelBuffer Shadow()
     {
-        var c = new Canvas(112, 40);
+        var c = new Canvas(SpriteSheet.NewPicture(112, 40));
         c.FillSoft(VectorPath.Ellipse(56, 20, 44, 11), Palette.Navy, 4f, 0.45f);
         return c.Target;
     }

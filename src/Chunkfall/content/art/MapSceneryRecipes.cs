@@ -166,7 +166,7 @@ internal static class MapSceneryRecipes
     private static PixelBuffer Nebula()
     {
         const int w = 200, h = 160;
-        var c = new Canvas(w, h);
+        var c = new Canvas(SpriteSheet.NewPicture(w, h));
         c.FillSoft(VectorPath.Ellipse(100, 82, 62, 42), Palette.DeepViolet.Tint(0.3f), 18f, 0.8f);
         c.FillSoft(VectorPath.Ellipse(78, 70, 40, 26), Palette.Magenta, 16f, 0.55f);
         c.FillSoft(VectorPath.Ellipse(128, 92, 36, 22), Palette.NeonCyan, 14f, 0.4f);

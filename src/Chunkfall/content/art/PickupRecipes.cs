@@ -143,6 +143,7 @@ internal static class PickupRecipes
                     using (layer.Canvas.ClipTo(HeartPath(size + 6)))
                         layer.Canvas.Stroke(VectorPath.Line(crack), 5f, Palette.Navy);
                 t.Image.DrawImage(layer.Image, 0, 0, alpha[stage]);
+                SpriteSheet.Recycle(layer.Image);
             }
         }
         return t.Image;

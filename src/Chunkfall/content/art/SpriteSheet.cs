@@ -19,6 +19,16 @@ internal sealed class SpriteSheet
 
     public List<Item> Items { get; } = new();
 
+    /// <summary>The drawing thread's scratch pictures while the kit draws on it; null elsewhere.</summary>
+    [ThreadStatic] private static PixelBufferPool? _scratch;
+
+    /// <summary>A clear picture to draw on: from the drawing thread's scratch, so a picture of a size drawn
+    /// before on this thread reuses that one's memory.</summary>
+    internal static PixelBuffer NewPicture(int width, int height) => _scratch?.Rent(width, height) ?? new PixelBuffer(width, height);
+
+    /// <summary>Hands back a picture nothing will read again (a layer already drawn into the picture).</summary>
+    internal static void Recycle(PixelBuffer picture) => _scratch?.Return(picture);
+
     /// <summary>Declares a picture. <paramref name="pivotPx"/> is in the picture's own pixels (x right, y down).
     /// Clear margins are trimmed unless the picture is sliced or <paramref name="trim"/> is false (tiles, frames
     /// that must keep one size).</summary>
@@ -41,9 +51,22 @@ internal sealed class SpriteSheet
 
     /// <summary>Draws the picture and keeps it as bytes, trimmed if it is to be: the floats it is drawn in live
     /// only while it is being drawn.</summary>
-    internal static Drawn Render(Item item)
+    internal static Drawn Render(Item item, PixelBufferPool? scratch = null)
     {
-        var image = item.Draw();
+        var outer = _scratch;
+        _scratch = scratch;
+        try
+        {
+            var image = item.Draw();
+            var drawn = ToBytes(item, image);
+            scratch?.Return(image);
+            return drawn;
+        }
+        finally { _scratch = outer; }
+    }
+
+    private static Drawn ToBytes(Item item, PixelBuffer image)
+    {
         var px = item.PivotPx ?? new Vector2(image.Width / 2f, image.Height / 2f);
         var pivot = new Vector2(px.X / image.Width, 1f - px.Y / image.Height);
         var whole = new PixelRect(0, 0, image.Width, image.Height);

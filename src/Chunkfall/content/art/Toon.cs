@@ -44,7 +44,7 @@ internal sealed class Toon
 
     public Toon(Canvas canvas) { Canvas = canvas; }
 
-    public Toon(int width, int height) : this(new Canvas(width, height)) { }
+    public Toon(int width, int height) : this(new Canvas(SpriteSheet.NewPicture(width, height))) { }
 
     public PixelBuffer Image => Canvas.Target;
 
