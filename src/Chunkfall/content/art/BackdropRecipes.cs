@@ -31,7 +31,7 @@ internal static class BackdropRecipes
             new("city_near", 480, near, near.Shade(0.42f), 2.5f, near.Tint(0.28f), 0.6f, 0.22f, 80, 150, 200, 420, 2, 11, 0.28f),
         ];
         foreach (var l in layers)
-            sheet.Add(l.Name, () => City(l), new Vector2(LayerWidth / 2f, l.Height), trim: false);
+            sheet.AddBytes(l.Name, () => City(l), new Vector2(LayerWidth / 2f, l.Height));
 
         foreach (int i in Enumerable.Range(0, 3)) sheet.AddCentered($"cloud_{i}", () => Cloud(i));
     }
@@ -51,8 +51,9 @@ internal static class BackdropRecipes
     private const int Strips = 4;
 
     /// <summary>A layer is wide, so it is drawn as vertical strips in parallel, each strip drawing whatever
-    /// overlaps it; nothing in a layer is blurred, so each pixel comes out as if drawn in one piece.</summary>
-    private static PixelBuffer City(Layer l)
+    /// overlaps it; nothing in a layer is blurred, so each pixel comes out as if drawn in one piece. Each strip
+    /// goes into the layer's bytes as soon as it is drawn: the whole layer is never held as floats.</summary>
+    private static Rgba8Image City(Layer l)
     {
         int i = 0;
         var buildings = new List<(float X, float W, float H, int Seed)>();
@@ -66,7 +67,7 @@ internal static class BackdropRecipes
         // Tall ones first so the shorter ones stand in front of them.
         var order = buildings.OrderByDescending(b => b.H).ToArray();
         const int stripW = LayerWidth / Strips;
-        var strips = new PixelBuffer[Strips];
+        var image = new Rgba8Image(LayerWidth, l.Height);
         Parallel.For(0, Strips, s =>
         {
             var t = new Toon(stripW, l.Height);
@@ -87,10 +88,10 @@ internal static class BackdropRecipes
             // A continuous base so the layer never shows sky at its bottom.
             c.Fill(VectorPath.Rect(0, l.Height - 24, LayerWidth, 24), l.Color.Shade(0.08f));
             if (l.Detail >= 2) Trees(t, l, left, right);
-            strips[s] = t.Image;
+            var strip = t.Image.ToRgba8Image();
+            for (int y = 0; y < l.Height; y++)
+                Buffer.BlockCopy(strip.Pixels, y * stripW * 4, image.Pixels, (y * LayerWidth + s * stripW) * 4, stripW * 4);
         });
-        var image = SpriteSheet.NewPicture(LayerWidth, l.Height);
-        for (int s = 0; s < Strips; s++) image.DrawImage(strips[s], s * stripW, 0);
         return image;
     }
 

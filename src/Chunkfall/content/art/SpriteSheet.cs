@@ -9,7 +9,10 @@ namespace Chunkfall.Content.Art;
 /// </summary>
 internal sealed class SpriteSheet
 {
-    internal readonly record struct Item(string Name, Func<PixelBuffer> Draw, Vector2? PivotPx, SliceBorders Borders, bool Trim, string? FrameOf = null);
+    /// <summary>A declared picture: drawn as floats by <see cref="Draw"/>, or delivered as bytes by
+    /// <see cref="DrawBytes"/> (then never trimmed).</summary>
+    internal readonly record struct Item(string Name, Func<PixelBuffer>? Draw, Vector2? PivotPx, SliceBorders Borders, bool Trim,
+        string? FrameOf = null, Func<Rgba8Image>? DrawBytes = null);
 
     /// <summary>A drawn picture, as the bytes it is packed from: <see cref="Cut"/> is the part of its
     /// <see cref="CanvasWidth"/>×<see cref="CanvasHeight"/> canvas kept (all of it unless trimmed); the pivot is
@@ -39,6 +42,11 @@ internal sealed class SpriteSheet
     public void AddCentered(string name, Func<PixelBuffer> draw, bool trim = true)
         => Items.Add(new Item(name, draw, null, default, trim));
 
+    /// <summary>Declares an untrimmed picture whose function delivers it as bytes: one drawn in pieces, each
+    /// piece turned into bytes as soon as it is drawn, so the whole picture is never held as floats.</summary>
+    public void AddBytes(string name, Func<Rgba8Image> draw, Vector2 pivotPx)
+        => Items.Add(new Item(name, null, pivotPx, default, false, null, draw));
+
     /// <summary>Declares a frame cut to exactly the rectangle the trimmed picture <paramref name="frameOf"/>
     /// (declared earlier in the same sheet, on a canvas of the same size) ends up with, so the two have one
     /// size and pivot whatever each shows. For frames of a sprite whose code measures its picture.</summary>
@@ -57,7 +65,14 @@ internal sealed class SpriteSheet
         _scratch = scratch;
         try
         {
-            var image = item.Draw();
+            if (item.DrawBytes is { } drawBytes)
+            {
+                var bytes = drawBytes();
+                var at = item.PivotPx ?? new Vector2(bytes.Width / 2f, bytes.Height / 2f);
+                return new Drawn(item.Name, bytes, new Vector2(at.X / bytes.Width, 1f - at.Y / bytes.Height), item.Borders,
+                    new PixelRect(0, 0, bytes.Width, bytes.Height), bytes.Width, bytes.Height, false);
+            }
+            var image = item.Draw!();
             var drawn = ToBytes(item, image);
             scratch?.Return(image);
             return drawn;
