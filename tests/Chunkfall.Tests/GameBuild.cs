@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Chunkfall.Tests;
 
 /// <summary>The built game next to this test build (the test command builds the whole solution first).</summary>
@@ -12,5 +14,19 @@ public static class GameBuild
         var dll = Path.Combine(dir!.FullName, "src", "Chunkfall.Desktop", "bin", config, "net10.0", "linux-x64", "Chunkfall.Desktop.dll");
         Assert.True(File.Exists(dll), $"build the game first: {dll} is missing");
         return dll;
+    }
+
+    /// <summary>Runs the built game with <paramref name="args"/> (offscreen GL) to its end: exit code, output, errors.</summary>
+    public static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), $"the game ({string.Join(' ', args)}) did not end");
+        return (p.ExitCode, output.Result, errors.Result);
     }
 }

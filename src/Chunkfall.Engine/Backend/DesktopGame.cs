@@ -17,7 +17,7 @@ public sealed class DesktopGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
-    private Runtime _runtime;
+    private Runtime _runtime = null!; // set by the constructor or, for a startup, once the window is open
     private DesktopInputSource? _input;
     private InputRecorder? _recorder;
     private FrameRenderer? _renderer;
@@ -48,7 +48,6 @@ public sealed class DesktopGame : Game
     public DesktopGame(Func<Runtime?> startup, DesktopOptions options) : this(options, 60)
     {
         _startup = startup;
-        _runtime = null!;
     }
 
     private DesktopGame(DesktopOptions options, int frameRate)

@@ -10,30 +10,11 @@ namespace Chunkfall.Tests.Content;
 /// <summary>The real world map scene in the real game set-up, played with taps on its buttons.</summary>
 public sealed class WorldMapSceneTests : IDisposable
 {
-    const float dt = 1f / 60f;
     const string strip = "MapCanvas/SceneContent";
-    readonly string data = Path.Combine(Path.GetTempPath(), "cf-map-" + Guid.NewGuid().ToString("N"));
-    readonly Runtime rt;
-    readonly ScriptedInput input = new();
+    readonly RealGame game = new();
+    Runtime rt => game.Rt;
 
-    public WorldMapSceneTests()
-    {
-        LevelMap.lastPlayedLevel = 0;
-        LevelMap.numberForAd = 0;
-        LevelMap.numberForFreeCoinsOrGems = 0;
-        LevelMap.tipIndex = 0;
-        rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-        rt.MakeCurrent();
-        InputSystem.Of(rt).AddSource(input);
-        Display.Of(rt).Set(1280, 720, Display.DesktopDpi);
-    }
-
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        LevelMap.lastPlayedLevel = 0;
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     void Open(int unlockedLevels, int coins = 100)
     {
@@ -44,19 +25,10 @@ public sealed class WorldMapSceneTests : IDisposable
         Seconds(1f);
     }
 
-    void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(dt); }
-    void Seconds(float s) => Frames((int)MathF.Round(s / dt));
-
-    GameObject Find(string path) => rt.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' on the map");
-
-    void Tap(string path)
-    {
-        var element = Find(path);
-        Assert.True(element.ActiveInHierarchy, $"'{path}' is hidden");
-        var p = element.Transform.Position2;
-        input.PointerDown(input.Frame, p.X, p.Y).PointerUp(input.Frame + 1, p.X, p.Y);
-        Frames(3);
-    }
+    void Frames(int n) => game.Frames(n);
+    void Seconds(float s) => game.Seconds(s);
+    GameObject Find(string path) => game.Find(path);
+    void Tap(string path) => game.Tap(path);
 
     Button LevelButton(int level) => Find($"{strip}/ButtonsAndDots/Level{level:00}/Button").GetComponent<Button>()!;
 
@@ -100,7 +72,7 @@ public sealed class WorldMapSceneTests : IDisposable
         Assert.True(Find("MapCanvas/LoadingScreen/Black").ActiveSelf);
         for (int i = 0; i < 900 && rt.ActiveScene == map; i++)
         {
-            rt.Step(dt);
+            rt.Step(RealGame.Dt);
             if (rt.ActiveScene == map) Thread.Sleep(2);
         }
         Assert.Equal(2, rt.ActiveScene.BuildIndex);
@@ -122,7 +94,7 @@ public sealed class WorldMapSceneTests : IDisposable
         Assert.False(LevelButton(1).IsInteractable());
 
         // Empty sky to the right of the path.
-        input.PointerDown(input.Frame, 1100, 500).PointerUp(input.Frame + 1, 1100, 500);
+        game.TapAt(1100, 500);
         Seconds(0.5f);
         Assert.Equal(0f, menu.LocalScale.X, 3);
         Assert.True(LevelButton(1).IsInteractable());

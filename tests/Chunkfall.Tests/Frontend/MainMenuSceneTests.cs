@@ -11,18 +11,12 @@ namespace Chunkfall.Tests.Frontend;
 /// <summary>The real main menu scene in the real game set-up, played with taps on its buttons.</summary>
 public sealed class MainMenuSceneTests : IDisposable
 {
-    const float dt = 1f / 60f;
-    readonly string data = Path.Combine(Path.GetTempPath(), "cf-menu-" + Guid.NewGuid().ToString("N"));
-    readonly Runtime rt;
-    readonly ScriptedInput input = new();
+    readonly RealGame game = new();
+    Runtime rt => game.Rt;
 
     public MainMenuSceneTests()
     {
         MainMenu.startAnim = true;
-        rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-        rt.MakeCurrent();
-        InputSystem.Of(rt).AddSource(input);
-        Display.Of(rt).Set(1280, 720, Display.DesktopDpi);
         // The world map is another screen's work; a stand-in is enough to see play reach it.
         if (!rt.SceneRegistry.Has(1))
             rt.SceneRegistry.Add(new SceneEntry { Name = "WorldMap", BuildIndex = 1, Prepare = () => "WorldMap", Build = (_, _) => new GameObject("Map") });
@@ -32,23 +26,13 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Dispose()
     {
         MainMenu.startAnim = true;
-        Time.TimeScale = 1f;
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        game.Dispose();
     }
 
-    void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(dt); }
-    void Seconds(float s) => Frames((int)MathF.Round(s / dt));
-
-    GameObject Find(string path) => rt.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in the menu");
-
-    void Tap(string path)
-    {
-        var element = Find(path);
-        Assert.True(element.ActiveInHierarchy, $"'{path}' is hidden");
-        var p = element.Transform.Position2;
-        input.PointerDown(input.Frame, p.X, p.Y).PointerUp(input.Frame + 1, p.X, p.Y);
-        Frames(3);
-    }
+    void Frames(int n) => game.Frames(n);
+    void Seconds(float s) => game.Seconds(s);
+    GameObject Find(string path) => game.Find(path);
+    void Tap(string path) => game.Tap(path);
 
     SettingsStore settings => rt.Services.Require<SettingsStore>();
 
@@ -126,7 +110,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(1, LoadingScreen.currentSceneNum);
         for (int i = 0; i < 600 && rt.ActiveScene == menu; i++)
         {
-            rt.Step(dt);
+            rt.Step(RealGame.Dt);
             if (rt.ActiveScene == menu) Thread.Sleep(2);
         }
         Assert.Equal(1, rt.ActiveScene.BuildIndex);

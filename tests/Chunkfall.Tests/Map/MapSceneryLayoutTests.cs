@@ -12,39 +12,27 @@ namespace Chunkfall.Tests.Map;
 /// </summary>
 public sealed class MapSceneryLayoutTests : IDisposable
 {
-    const float dt = 1f / 60f;
+    const float dt = RealGame.Dt;
     const string strip = "MapCanvas/SceneContent";
     static readonly string[] decorationRoots = ["Scenery", "CloudsMiddle", "CloudsFront", "Asteroids0", "Asteroids1", "Asteroids2"];
 
-    readonly string data = Path.Combine(Path.GetTempPath(), "cf-mapart-" + Guid.NewGuid().ToString("N"));
-    readonly Runtime rt;
+    readonly RealGame game = new();
+    Runtime rt => game.Rt;
     readonly LevelMap map;
 
     public MapSceneryLayoutTests()
     {
-        LevelMap.lastPlayedLevel = 0;
-        LevelMap.numberForAd = 0;
-        LevelMap.numberForFreeCoinsOrGems = 0;
-        LevelMap.tipIndex = 0;
-        rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-        rt.MakeCurrent();
-        Display.Of(rt).Set(1280, 720, Display.DesktopDpi);
         SaveSystem.playerData.unlockedLevels = LevelMap.levelCount;
         SaveSystem.playerData.shipStoreUnlocked = true;
         SaveSystem.savePlayer();
         rt.LoadSceneNow(1);
-        for (int i = 0; i < 60; i++) rt.Step(dt);
+        game.Frames(60);
         map = Find("MapCanvas").GetComponent<LevelMap>()!;
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        LevelMap.lastPlayedLevel = 0;
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
-    GameObject Find(string path) => rt.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' on the map");
+    GameObject Find(string path) => game.Find(path);
 
     /// <summary>Scrolls the strip the way the map focuses a node, within the limits it holds the strip to.</summary>
     void ScrollTo(Transform node)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Input;
@@ -102,18 +101,11 @@ public sealed class SessionRunTests : IDisposable
     [Fact]
     public void The_headless_runner_plays_the_session_script_to_the_same_end()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameBuild.DesktopDll(), "--headless", "--scene", "0", "--seed", Seed.ToString(), "--data-dir", _data,
-                     "--input", ScriptPath, "--frames", "4800", "--dump", "@scene,MapCanvas:LevelMap.coinsCount" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the headless run did not end");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}");
+        var (code, output, errors) = GameBuild.Run("--headless", "--scene", "0", "--seed", Seed.ToString(), "--data-dir", _data,
+            "--input", ScriptPath, "--frames", "4800", "--dump", "@scene,MapCanvas:LevelMap.coinsCount");
+        Assert.True(code == 0, $"exit {code}: {errors}");
 
-        var printed = JsonDocument.Parse(output.Result).RootElement;
+        var printed = JsonDocument.Parse(output).RootElement;
         Assert.Equal("WorldMap", printed.GetProperty("scene").GetString());
         var saved = SavedRecord();
         Assert.Equal(2, saved.GetProperty("unlockedLevels").GetInt32());

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Chunkfall.Tests.Runs;
 
 /// <summary>
@@ -16,17 +14,10 @@ public sealed class WindowStartTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private (int code, string output) Game(params string[] args)
+    private static (int code, string output) Game(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameBuild.DesktopDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not close");
-        return (p.ExitCode, output.Result + errors.Result);
+        var (code, output, errors) = GameBuild.Run(args);
+        return (code, output + errors);
     }
 
     [Fact]

@@ -1,0 +1,58 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Chunkfall.Progress;
+
+namespace Chunkfall.Tests;
+
+/// <summary>
+/// The game's own set-up in a temporary data folder, on a 1280×720 screen, stepped at 60 frames a second and
+/// played with taps on scene objects: what the tests of the real scenes drive.
+/// </summary>
+public sealed class RealGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public readonly string Data = Path.Combine(Path.GetTempPath(), "cf-game-" + Guid.NewGuid().ToString("N"));
+    public readonly Runtime Rt;
+    public readonly ScriptedInput Input = new();
+
+    public RealGame()
+    {
+        // The map's counters live for a whole run; each test starts a new one.
+        LevelMap.lastPlayedLevel = 0;
+        LevelMap.numberForAd = 0;
+        LevelMap.numberForFreeCoinsOrGems = 0;
+        LevelMap.tipIndex = 0;
+        Rt = GameSetup.Create(new GameOptions { DataDir = Data, Audio = false });
+        Rt.MakeCurrent();
+        InputSystem.Of(Rt).AddSource(Input);
+        Display.Of(Rt).Set(1280, 720, Display.DesktopDpi);
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        LevelMap.lastPlayedLevel = 0;
+        try { Directory.Delete(Data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Step(Dt); }
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
+
+    public GameObject Find(string path) => Rt.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in {Rt.ActiveScene.Name}");
+
+    /// <summary>A finger down and up on the object's screen position, then three frames for the tap to act.</summary>
+    public void Tap(string path)
+    {
+        var element = Find(path);
+        Assert.True(element.ActiveInHierarchy, $"'{path}' is hidden");
+        var p = element.Transform.Position2;
+        TapAt(p.X, p.Y);
+    }
+
+    public void TapAt(float x, float y)
+    {
+        Input.PointerDown(Input.Frame, x, y).PointerUp(Input.Frame + 1, x, y);
+        Frames(3);
+    }
+}
