@@ -14,7 +14,7 @@ namespace Chunkfall.Contents;
 /// range, and once the character is in its attack range it charges along the ground at it, past the point of no
 /// return, and blows up 4 s later without coins. A trampoline throws it off the level.
 /// </summary>
-public class RobotDrill : Behaviour, IRobotKind
+public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
 {
     public float attackSpeed;
     public Vector2 attackRange;

@@ -12,7 +12,7 @@ namespace Chunkfall.Contents;
 /// spawner on the same object, sends a platform. It springs back after <see cref="timeDeactivated"/> seconds
 /// (0 = stays down), or, for a spawner switch, once the platform is gone.
 /// </summary>
-public class Switch : Behaviour, ISwitchNode
+public class Switch : Behaviour, ISwitchNode, ITriggerEnter2D
 {
     /// <summary>Seconds until it springs back; 0 = stays pressed.</summary>
     public float timeDeactivated;
