@@ -15,7 +15,7 @@ public sealed class ContentRulesTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "templates"));
         File.WriteAllText(Path.Combine(_root, "scenes", "90-bad.json"), $$"""
-            { "name": "Bad", "buildIndex": 90, "objects": [ {{objects}} ] }
+            { "name": "Bad", "buildIndex": -1, "objects": [ {{objects}} ] }
             """);
         var rt = GameSetup.Create(new GameOptions { DataDir = Path.Combine(_root, "data"), ContentRoot = _root, Audio = false });
         return rt.Services.Require<SceneCatalog>().CheckAll().ToList();
@@ -46,7 +46,7 @@ public sealed class ContentRulesTests : IDisposable
     public void A_bad_laser_or_clock_is_named_by_file_object_and_field(string objects, string expected)
     {
         var problems = Check(objects);
-        Assert.Contains(problems, p => p.EndsWith(expected, StringComparison.Ordinal));
+        Assert.True(problems.Any(p => p.EndsWith(expected, StringComparison.Ordinal)), string.Join("\n", problems));
     }
 
     [Fact]
