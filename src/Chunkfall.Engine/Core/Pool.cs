@@ -50,6 +50,10 @@ public sealed class Pool
     /// <summary>True when the object is a pooled copy (its removal returns it to its pool).</summary>
     public static bool IsPooled(GameObject o) => o.PoolEntry != null;
 
+    /// <summary>Spawns so far, and how many of them had to make a new copy (the rest reused one).</summary>
+    public int Spawns { get; private set; }
+    public int CopiesMade { get; private set; }
+
     /// <summary>Copies kept ready for <paramref name="template"/>.</summary>
     public int FreeCount(GameObject template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
 
@@ -66,8 +70,10 @@ public sealed class Pool
                 break;
             }
         GameObject copy;
+        Spawns++;
         if (entry == null)
         {
+            CopiesMade++;
             copy = Cloner.Clone(template, null, null, null, true, out var map);
             entry = new PooledCopy(template, copy, map);
             copy.PoolEntry = entry;
