@@ -84,6 +84,8 @@ public sealed class SoundKit
         Fx("voiceHero3", () => VoiceSounds.Hero(3)), Fx("voiceHero4", () => VoiceSounds.Hero(4)),
         Fx("voiceBoss1", () => VoiceSounds.Boss(1)), Fx("voiceBoss2", () => VoiceSounds.Boss(2)),
         Fx("voiceBoss3", () => VoiceSounds.Boss(3)), Fx("voiceBoss4", () => VoiceSounds.Boss(4)),
+        Loop("boostNodeHum", BoostSounds.NodeHum),
+        Fx("boostNodeBurst", BoostSounds.NodeBurst),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),
