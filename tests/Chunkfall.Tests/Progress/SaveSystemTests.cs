@@ -318,7 +318,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void AFolderOrAFifoNamedLikeTheSaveFileIsRefusedWithAMessage()
+    public async Task AFolderOrAFifoNamedLikeTheSaveFileIsRefusedWithAMessage()
     {
         Directory.CreateDirectory(SavePath);
         File.WriteAllText(Path.Combine(SavePath, "inside"), "kept");
@@ -336,7 +336,7 @@ public sealed class SaveSystemTests : IDisposable
         using (var mk = System.Diagnostics.Process.Start("mkfifo", SavePath)) mk.WaitForExit();
         Restart();
         var load = Task.Run(SaveSystem.loadPlayer);
-        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "reading a FIFO hung");
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "reading a FIFO hung");
         Assert.Equal(DefaultLine, SaveSystem.toJson(SaveSystem.playerData));
         Assert.NotEmpty(logged);
         Assert.Equal(2, Names().Count(n => n.Contains(".corrupt-")));
