@@ -79,6 +79,8 @@ public sealed class SoundKit
         Loop("hover", SoundEffects.Hover),
         Loop("portal", SoundEffects.Portal),
         Loop("fire", SoundEffects.Fire),
+        Loop("boostNodeHum", BoostSounds.NodeHum),
+        Fx("boostNodeBurst", BoostSounds.NodeBurst),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),
