@@ -100,7 +100,7 @@ public sealed class CloudMirror : ICloudSave
                     return;
                 }
                 PlayerData data;
-                try { data = SaveSystem.fromJson(answer); }
+                try { data = SaveSystem.fromJson(answer, change => SaveSystem.log("cloud record: " + change)); }
                 catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or OverflowException)
                 {
                     SaveSystem.log("failedToRetrive: " + e.Message);
