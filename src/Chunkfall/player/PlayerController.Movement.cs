@@ -50,7 +50,8 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    if (isOverUI(p)) break;
+                    // The right mouse button's thumb never presses the HUD, so nothing under it can refuse it.
+                    if (touch.FingerId != WindowInput.SecondButtonFinger && isOverUI(p)) break;
                     if ((p.X > 0.9f * w && p.Y > 0.9f * h) || p.X <= 0.5f * w) break;
                     actionTap(p, touch.FingerId);
                     break;
@@ -73,9 +74,9 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             }
         }
 
-        // Space, Up and pad A are a tap on the right half of the screen.
-        if (Input.GetKeyDown(Keys.Space) || Input.GetKeyDown(Keys.Up) || Input.GetButtonDown(GamepadButtons.A)) actionTap(null, -1);
-        if (Input.GetKeyUp(Keys.Space) || Input.GetKeyUp(Keys.Up) || Input.GetButtonUp(GamepadButtons.A)) actionRelease();
+        // Space, Up, W and pad A are a tap on the right half of the screen.
+        if (Input.GetKeyDown(Keys.Space) || Input.GetKeyDown(Keys.Up) || Input.GetKeyDown(Keys.W) || Input.GetButtonDown(GamepadButtons.A)) actionTap(null, -1);
+        if (Input.GetKeyUp(Keys.Space) || Input.GetKeyUp(Keys.Up) || Input.GetKeyUp(Keys.W) || Input.GetButtonUp(GamepadButtons.A)) actionRelease();
 
         if (inputDir.Length() > 0.5f)
         {
