@@ -28,6 +28,8 @@ public sealed class Runtime
     public GameClock Time { get; } = new();
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
+    /// <summary>Pools of copies spawned and removed in play.</summary>
+    public Pool Pool { get; }
     public SceneRegistry SceneRegistry { get; } = new();
     public Services Services { get; } = new();
     /// <summary>Templates loaded by name from the game's resources.</summary>
@@ -50,6 +52,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Resources = new Resources(this);
+        Pool = new Pool(this);
         PersistentScene = new Scene(this, "Persistent", -1);
         TemplateScene = new Scene(this, "Templates", -2);
         _activeScene = new Scene(this, "Empty", -1);

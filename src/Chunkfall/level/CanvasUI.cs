@@ -237,8 +237,8 @@ public partial class CanvasUI : Behaviour
         else v = new Vector2(axis(arrowLeft, arrowRight), axis(arrowDown, arrowUp));
 
         // The character has no up: Up and W are its jump keys and pushing up would only shorten a run
-        // (the direction is normalised). Down stays, for crouching. Anything else steers in both axes.
-        bool up = !isCharacter;
+        // (the direction is normalised). Down stays, for crouching. A boost aim and the ship steer in both axes.
+        bool up = character is not { } c || c.boostJumping.Exists() && c.boostJumping!.isWaitingForBoostJump;
         v.X += axis(Input.GetKey(Keys.Left) || Input.GetKey(Keys.A), Input.GetKey(Keys.Right) || Input.GetKey(Keys.D));
         v.Y += axis(Input.GetKey(Keys.Down) || Input.GetKey(Keys.S), up && (Input.GetKey(Keys.Up) || Input.GetKey(Keys.W)));
 

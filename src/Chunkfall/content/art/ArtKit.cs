@@ -31,6 +31,7 @@ public static class ArtKit
         ("street", StreetPropRecipes.Draw),
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
+        ("boost", BoostRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
