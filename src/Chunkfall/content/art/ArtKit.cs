@@ -32,6 +32,7 @@ public static class ArtKit
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
+        ("boost", BoostRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

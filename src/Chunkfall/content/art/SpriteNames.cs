@@ -176,6 +176,15 @@ public static partial class SpriteNames
             UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle,
             UiIconPlay, UiIconRestart, UiIconHome, UiIconClose, UiIconLock, UiIconGem, UiIconSettings, UiIconVideo]);
         all.AddRange(ShipSprites());
+        all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
         return all.ToArray();
     }
+
+    // Boost nodes and the boost jump.
+    public const string BoostOrb = "boost_orb";
+    public const string BoostGlow = "boost_glow";                // additive
+    public const string BoostProximity = "boost_proximity";      // additive, the nearness halo
+    public const string BoostRing = "boost_ring";                // the burst ring
+    public const string BoostArrow = "boost_arrow";              // points up
+    public const string BoostSpark = "boost_spark";
 }
