@@ -66,8 +66,13 @@ public sealed class SceneLoader
         catch (Exception e) when (e is JsonException or IOException) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
         var def = new SceneDefinition { File = file };
         if (root is not JsonObject obj) throw new SceneLoadException(new[] { $"{file}: the file is not a JSON object" });
-        def.Name = obj["name"]?.GetValue<string>() ?? System.IO.Path.GetFileNameWithoutExtension(file);
-        def.BuildIndex = obj["buildIndex"]?.GetValue<int>() ?? -1;
+        def.Name = System.IO.Path.GetFileNameWithoutExtension(file);
+        if (obj.ContainsKey("name"))
+            try { def.Name = Text(obj["name"]); } catch (FormatException e) { problems.Add($"{file}: name: {e.Message}"); }
+        if (obj.ContainsKey("buildIndex"))
+            try { def.BuildIndex = Whole(obj["buildIndex"]); } catch (FormatException e) { problems.Add($"{file}: buildIndex: {e.Message}"); }
+        if (obj["settings"] is not (null or JsonObject)) problems.Add($"{file}: settings: expected an object");
+        if (obj["objects"] is not (null or JsonArray)) problems.Add($"{file}: objects: expected an array of objects");
         // Scene parts ("include"): their settings and objects come first; the scene's own settings win key by
         // key, and a root object of the scene replaces the part's root object of the same name in its place.
         var partRoots = new List<ObjectDefinition>();
@@ -95,7 +100,7 @@ public sealed class SceneLoader
         if (problems.Count == 0)
             foreach (var rule in SceneRules)
                 foreach (var p in rule(def)) problems.Add($"{file}: {p}");
-        if (problems.Count > 0) throw new SceneLoadException(problems);
+        if (problems.Count > 0) throw new SceneLoadException(problems.Distinct().ToList());
         return def;
     }
 
@@ -236,7 +241,7 @@ public sealed class SceneLoader
         var problems = new List<string>();
         var d = LoadTemplate(name, "?", problems, new HashSet<string>());
         if (d != null && problems.Count == 0) Validate(new List<ObjectDefinition> { d }, _templateFile(name) ?? name, problems);
-        if (problems.Count > 0 || d == null) throw new SceneLoadException(problems.Count > 0 ? problems : new[] { $"template '{name}' not found" });
+        if (problems.Count > 0 || d == null) throw new SceneLoadException(problems.Count > 0 ? problems.Distinct().ToList() : new[] { $"template '{name}' not found" });
         return d;
     }
 
@@ -257,20 +262,31 @@ public sealed class SceneLoader
             var d = ReadObject(node, null, file, problems, chain);
             if (d == null || problems.Count > before) return null;
             d.Template = name;
+            MarkOrigin(d, file);
             lock (_lock) _templateCache[name] = d.DeepCopy(null);
             return d;
         }
         finally { chain.Remove(name); }
     }
 
+    /// <summary>Components of a template file remember where they were written, so a bad value is reported there once, not at every instance.</summary>
+    private static void MarkOrigin(ObjectDefinition d, string file)
+    {
+        foreach (var c in d.Components) c.Origin ??= $"{file}: {d.Path}";
+        foreach (var ch in d.Children) MarkOrigin(ch, file);
+    }
+
     private ObjectDefinition? ReadObject(JsonNode? node, ObjectDefinition? parent, string file, List<string> problems, HashSet<string> chain)
     {
         if (node is not JsonObject o) { problems.Add($"{file}: {parent?.Path ?? "(root)"}: an object entry must be a JSON object"); return null; }
         ObjectDefinition d;
-        string where() => $"{file}: {(parent == null ? "" : parent.Path + "/")}{o["name"]?.ToString() ?? o["template"]?.ToString() ?? "?"}";
-        if (o["template"] is JsonNode tn)
+        string where() => $"{file}: {(parent == null ? "" : parent.Path + "/")}{Label(o["name"]) ?? Label(o["template"]) ?? "?"}";
+        if (o.ContainsKey("template"))
         {
-            var t = LoadTemplate(tn.GetValue<string>(), where(), problems, chain);
+            string templateName;
+            try { templateName = Text(o["template"]); }
+            catch (FormatException e) { problems.Add($"{where()}: template: {e.Message}"); return null; }
+            var t = LoadTemplate(templateName, where(), problems, chain);
             if (t == null) return null;
             d = t;
             d.Parent = parent;
@@ -284,17 +300,17 @@ public sealed class SceneLoader
                 switch (key)
                 {
                     case "template": case "components": case "children": case "overrides": case "repeat": case "//": break;
-                    case "name": d.Name = value!.GetValue<string>(); break;
-                    case "tag": d.Tag = value!.GetValue<string>(); break;
+                    case "name": d.Name = Text(value); break;
+                    case "tag": d.Tag = Text(value); break;
                     case "layer":
-                        d.Layer = value!.GetValue<int>();
+                        d.Layer = Whole(value);
                         if (d.Layer is < 0 or > 31) problems.Add($"{file}: {d.Path}: layer {d.Layer} is not in 0–31");
                         break;
-                    case "active": d.Active = value!.GetValue<bool>(); break;
+                    case "active": d.Active = Flag(value); break;
                     case "position": d.Position = ReadFloats(value, 3, 0f); break;
-                    case "rotation": d.Rotation = value!.GetValue<float>(); break;
+                    case "rotation": d.Rotation = Number(value); break;
                     case "scale": d.Scale = ReadFloats(value, 3, 1f); break;
-                    case "rect": d.Rect = (JsonObject)value!.DeepClone(); break;
+                    case "rect": d.Rect = value is JsonObject rect ? (JsonObject)rect.DeepClone() : throw new FormatException("expected an object"); break;
                     default: problems.Add($"{file}: {d.Path}: unknown object property '{key}'"); break;
                 }
             }
@@ -303,6 +319,9 @@ public sealed class SceneLoader
                 problems.Add($"{file}: {d.Path}: property '{key}': {e.Message}");
             }
         }
+
+        foreach (var list in new[] { "components", "children", "overrides" })
+            if (o[list] is not (null or JsonArray)) problems.Add($"{file}: {d.Path}: {list}: expected an array");
 
         if (o["components"] is JsonArray comps)
             foreach (var c in comps)
@@ -322,10 +341,16 @@ public sealed class SceneLoader
     private ComponentDefinition? ReadComponent(JsonNode? node, ObjectDefinition owner, string file, List<string> problems)
     {
         if (node is not JsonObject c || c["type"] is not JsonNode typeNode) { problems.Add($"{file}: {owner.Path}: a component needs a \"type\""); return null; }
-        var typeName = typeNode.GetValue<string>();
+        string typeName;
+        try { typeName = Text(typeNode); }
+        catch (FormatException e) { problems.Add($"{file}: {owner.Path}: component type: {e.Message}"); return null; }
         var type = FindComponentType(typeName, $"{file}: {owner.Path}", problems);
         if (type == null) return null;
-        var cd = new ComponentDefinition { Type = type, Owner = owner, Enabled = c["enabled"]?.GetValue<bool>() ?? true };
+        var cd = new ComponentDefinition { Type = type, Owner = owner };
+        if (c.ContainsKey("enabled"))
+            try { cd.Enabled = Flag(c["enabled"]); }
+            catch (FormatException e) { problems.Add($"{file}: {owner.Path}: {typeName}.enabled: {e.Message}"); }
+        if (c["fields"] is not (null or JsonObject)) problems.Add($"{file}: {owner.Path}: {typeName}: fields: expected an object");
         if (c["fields"] is JsonObject fields)
             foreach (var (k, v) in fields) cd.Fields[k] = v?.DeepClone();
         foreach (var (k, _) in c)
@@ -345,7 +370,13 @@ public sealed class SceneLoader
     private void ApplyOverride(JsonNode? node, ObjectDefinition root, string file, List<string> problems)
     {
         if (node is not JsonObject o) { problems.Add($"{file}: {root.Path}: an override must be a JSON object"); return; }
-        var path = o["path"]?.GetValue<string>() ?? "";
+        try { ApplyOverride(o, root, file, problems); }
+        catch (FormatException e) { problems.Add($"{file}: {root.Path}: override: {e.Message}"); }
+    }
+
+    private void ApplyOverride(JsonObject o, ObjectDefinition root, string file, List<string> problems)
+    {
+        var path = o.ContainsKey("path") ? Text(o["path"]) : "";
         var target = root;
         if (path.Length > 0)
             foreach (var part in path.Split('/'))
@@ -353,25 +384,70 @@ public sealed class SceneLoader
                 target = target.Children.FirstOrDefault(c => c.Name == part);
                 if (target == null) { problems.Add($"{file}: {root.Path}: override path '{path}' is not in template '{root.Template}'"); return; }
             }
-        if (o["active"] is JsonNode a) target.Active = a.GetValue<bool>();
-        if (o["position"] is JsonNode p) target.Position = ReadFloats(p, 3, 0f);
-        if (o["type"] is not JsonNode tn) return;
-        var type = FindComponentType(tn.GetValue<string>(), $"{file}: {target.Path}", problems);
+        if (o.ContainsKey("active")) target.Active = Flag(o["active"]);
+        if (o.ContainsKey("position")) target.Position = ReadFloats(o["position"], 3, 0f);
+        if (!o.ContainsKey("type")) return;
+        var type = FindComponentType(Text(o["type"]), $"{file}: {target.Path}", problems);
         if (type == null) return;
         var comp = target.Components.FirstOrDefault(c => c.Type == type);
         if (comp == null) { problems.Add($"{file}: {target.Path}: override of '{type.Name}', which the object does not have"); return; }
-        if (o["enabled"] is JsonNode en) comp.Enabled = en.GetValue<bool>();
+        if (o.ContainsKey("enabled")) comp.Enabled = Flag(o["enabled"]);
+        if (o["fields"] is not (null or JsonObject)) throw new FormatException("fields: expected an object");
         if (o["fields"] is JsonObject fields)
-            foreach (var (k, v) in fields) comp.Fields[k] = v?.DeepClone();
+            foreach (var (k, v) in fields) { comp.Fields[k] = v?.DeepClone(); comp.Overridden.Add(k); }
     }
 
     private static float[] ReadFloats(JsonNode? n, int count, float fill)
     {
         if (n is not JsonArray arr || arr.Count < 2 || arr.Count > count) throw new FormatException($"expected an array of 2 to {count} numbers");
         var r = new float[count];
-        for (int i = 0; i < count; i++) r[i] = i < arr.Count ? arr[i]!.GetValue<float>() : (i == 2 && count == 3 && fill == 1f ? 1f : fill);
+        for (int i = 0; i < count; i++) r[i] = i < arr.Count ? Number(arr[i]) : (i == 2 && count == 3 && fill == 1f ? 1f : fill);
         return r;
     }
+
+    // Strict readers of plain JSON values: a wrong kind, a null or a number no float holds is a FormatException
+    // (which names what was found), never a null reference or an infinity.
+
+    private static string Text(JsonNode? n)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+            try { return v.GetValue<string>(); }
+            catch (InvalidOperationException e) { throw new FormatException($"a string that is not valid text ({e.Message})"); }
+        throw new FormatException($"expected a string, found {Show(n)}");
+    }
+
+    private static bool Flag(JsonNode? n) => n?.GetValueKind() switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"expected true or false, found {Show(n)}"),
+    };
+
+    private static int Whole(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) ? i
+            : throw new FormatException($"expected a whole number, found {Show(n)}");
+
+    private static long WholeLong(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var i) ? i
+            : throw new FormatException($"expected a whole number, found {Show(n)}");
+
+    private static float Number(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<float>(out var f) && float.IsFinite(f) ? f
+            : throw new FormatException($"expected a number a float holds, found {Show(n)}");
+
+    private static double NumberDouble(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var f) && double.IsFinite(f) ? f
+            : throw new FormatException($"expected a finite number, found {Show(n)}");
+
+    private static string Show(JsonNode? n)
+    {
+        if (n == null) return "null";
+        string raw = n.ToJsonString();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+
+    /// <summary>An object's name or template for messages, whatever the file holds there.</summary>
+    private static string? Label(JsonNode? n) => n == null ? null : n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? Show(n).Trim('"') : Show(n);
 
     // ------------------------------------------------------------ validation
 
@@ -388,11 +464,14 @@ public sealed class SceneLoader
             c.Values.Clear();
             foreach (var (name, node) in c.Fields)
             {
-                string where = $"{file}: {d.Path}: {c.Type.Name}.{name}";
+                // A value written in a template file is reported there (once), not at each of its instances.
+                string at = c.Origin != null && !c.Overridden.Contains(name) ? c.Origin : $"{file}: {d.Path}";
+                string where = $"{at}: {c.Type.Name}.{name}";
                 var member = FindMember(c.Type, name);
                 if (member == null) { problems.Add($"{where}: unknown field"); continue; }
                 try { c.Values[name] = Convert(node, member.Value.type, d, roots, where); }
-                catch (SceneValueException e) { problems.Add($"{where}: {e.Message}"); }
+                catch (Exception e) when (e is SceneValueException or FormatException or InvalidOperationException or InvalidCastException or OverflowException)
+                { problems.Add($"{where}: {e.Message}"); }
             }
         }
         foreach (var ch in d.Children) ValidateObject(ch, roots, file, problems);
@@ -425,7 +504,7 @@ public sealed class SceneLoader
         {
             if (node is not JsonObject ro || ro["ref"] is not JsonNode pathNode)
                 throw new SceneValueException($"expected a reference {{\"ref\": \"path\"}} to a {type.Name}");
-            var path = pathNode.GetValue<string>();
+            var path = Text(pathNode);
             var target = ResolvePath(path, owner, roots) ?? throw new SceneValueException($"reference '{path}' points at nothing");
             if (type == typeof(GameObject)) return r => r(target);
             if (typeof(Transform).IsAssignableFrom(type)) return r => r(target).Transform;
@@ -433,7 +512,7 @@ public sealed class SceneLoader
             if (ro["component"] is JsonNode cn)
             {
                 var problems = new List<string>();
-                want = FindComponentType(cn.GetValue<string>(), where, problems) ?? throw new SceneValueException(problems[0]);
+                want = FindComponentType(Text(cn), where, problems) ?? throw new SceneValueException(problems[0]);
                 if (!type.IsAssignableFrom(want)) throw new SceneValueException($"component '{want.Name}' is not a {type.Name}");
             }
             int index = target.Components.FindIndex(c => want.IsAssignableFrom(c.Type));
@@ -453,7 +532,12 @@ public sealed class SceneLoader
         {
             var et = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             if (node is not JsonArray arr) throw new SceneValueException($"expected an array of {et.Name}");
-            var items = arr.Select((n, i) => Convert(n, et, owner, roots, $"{where}[{i}]")).ToArray();
+            var items = arr.Select((n, i) =>
+            {
+                try { return Convert(n, et, owner, roots, $"{where}[{i}]"); }
+                catch (Exception e) when (e is SceneValueException or FormatException or InvalidOperationException)
+                { throw new SceneValueException($"[{i}]: {e.Message}"); }
+            }).ToArray();
             bool isArray = type.IsArray;
             return r =>
             {
@@ -479,22 +563,27 @@ public sealed class SceneLoader
         deferred = null;
         try
         {
-            if (type == typeof(float)) return node.GetValue<float>();
-            if (type == typeof(double)) return node.GetValue<double>();
-            if (type == typeof(int)) return node.GetValue<int>();
-            if (type == typeof(long)) return node.GetValue<long>();
-            if (type == typeof(bool)) return node.GetValue<bool>();
-            if (type == typeof(string)) return node.GetValue<string>();
+            if (type == typeof(float)) return Number(node);
+            if (type == typeof(double)) return NumberDouble(node);
+            if (type == typeof(int)) return Whole(node);
+            if (type == typeof(long)) return WholeLong(node);
+            if (type == typeof(bool)) return Flag(node);
+            if (type == typeof(string)) return Text(node);
             if (type.IsEnum)
             {
-                var s = node.GetValue<string>();
-                return Enum.TryParse(type, s, ignoreCase: false, out var e) ? e! : throw new SceneValueException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+                // By name only: Enum.TryParse would also take "999", a value the game never handles.
+                var s = Text(node);
+                var names = Enum.GetNames(type);
+                bool named = s.Split(',').All(part => names.Contains(part.Trim(), StringComparer.Ordinal));
+                bool list = s.Contains(',') && type.IsDefined(typeof(FlagsAttribute), false);
+                return (named && (list || !s.Contains(','))) && Enum.TryParse(type, s, ignoreCase: false, out var e) ? e!
+                    : throw new SceneValueException($"'{s}' is not one of {string.Join(", ", names)}");
             }
             if (type == typeof(Vector2)) { var f = ReadFloats(node, 2, 0); return new Vector2(f[0], f[1]); }
             if (type == typeof(Vector3)) { var f = ReadFloats(node, 3, 0); return new Vector3(f[0], f[1], f[2]); }
             if (type == typeof(ColorF))
             {
-                if (node is JsonValue) return ColorF.FromHex(node.GetValue<string>());
+                if (node is JsonValue) return ColorF.FromHex(Text(node));
                 var f = ReadFloats(node, 4, 1); return new ColorF(f[0], f[1], f[2], f[3]);
             }
         }
@@ -526,8 +615,8 @@ public sealed class SceneLoader
 
     private static string AsString(JsonNode node, Type type)
     {
-        try { return node.GetValue<string>(); }
-        catch (Exception) { throw new SceneValueException($"expected the name of a {type.Name}"); }
+        try { return Text(node); }
+        catch (FormatException) { throw new SceneValueException($"expected the name of a {type.Name}, found {Show(node)}"); }
     }
 
     /// <summary>"A/B" from the scene's (or template's) roots; "./x" from the owner; "../x" from its parent; "~/x" from its top object.</summary>
