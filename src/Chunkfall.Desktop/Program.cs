@@ -183,6 +183,7 @@ public static class Headless
         if (!cl.StartScene(rt)) return 1;
         if (cl.Script != null) InputScripts.Attach(rt, cl.Script);
         for (int f = 0; f < cl.Frames; f++) rt.Step(cl.Dt);
+        GameSetup.FinishRequests(rt, TimeSpan.FromSeconds(2));
         var result = new JsonObject
         {
             ["scene"] = rt.ActiveScene.Name,

@@ -16,12 +16,15 @@ public static class Windowed
         GameSetup.WarmUpArt();
         var options = new DesktopOptions { ScreenshotPath = cl.Screenshot, RecordInputPath = cl.RecordFile };
         if (cl.Frames is int f) options.ScreenshotFrame = f;
-        return DesktopHost.Run(() =>
+        Chunkfall.Engine.Core.Runtime? game = null;
+        int code = DesktopHost.Run(() =>
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
             if (!cl.StartScene(rt)) return null;
             if (cl.Script != null) InputScripts.Attach(rt, cl.Script);
-            return rt;
+            return game = rt;
         }, options);
+        if (game != null) GameSetup.FinishRequests(game, TimeSpan.FromSeconds(2));
+        return code;
     }
 }
