@@ -26,16 +26,35 @@ public sealed class FileStore
     /// <summary>Absolute path of a file in the data folder.</summary>
     public string PathOf(string name) => Path.Combine(Root, name);
 
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    /// <summary>True when anything is at that name: a file, or a folder or device that <see cref="ReadAllText"/> refuses.</summary>
+    public bool Exists(string name)
+    {
+        string path = PathOf(name);
+        return File.Exists(path) || Directory.Exists(path);
+    }
+
+    /// <summary>True when a folder has the name (nothing a record can be read from or written over).</summary>
+    public bool IsFolder(string name) => Directory.Exists(PathOf(name));
 
     /// <summary>
     /// Reads the whole file as UTF-8 (a leading byte-order mark is skipped).
-    /// Throws <see cref="FileNotFoundException"/> when it is missing and
+    /// Throws <see cref="FileNotFoundException"/> when it is missing,
+    /// <see cref="IOException"/> when a folder has the name, and
     /// <see cref="DecoderFallbackException"/> when it is not valid UTF-8.
     /// </summary>
     public string ReadAllText(string name)
     {
-        byte[] bytes = File.ReadAllBytes(PathOf(name));
+        string path = PathOf(name);
+        if (Directory.Exists(path))
+            throw new IOException($"{name} is a folder, not a file");
+        // A FIFO or a device reports no length, and opening a FIFO waits for a writer for ever:
+        // an entry with no bytes is read as empty text without being opened.
+        var info = new FileInfo(path);
+        if (!info.Exists)
+            throw new FileNotFoundException($"{name} does not exist", path);
+        if (info.Length == 0)
+            return "";
+        byte[] bytes = File.ReadAllBytes(path);
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith(Utf8Bom))
             span = span[Utf8Bom.Length..];
@@ -63,14 +82,16 @@ public sealed class FileStore
     public string? KeepAside(string name, string tag)
     {
         string path = PathOf(name);
-        if (!File.Exists(path))
+        bool isFolder = Directory.Exists(path);
+        if (!isFolder && !File.Exists(path))
             return null;
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string baseName = name + "." + tag + "-" + stamp;
         string candidate = baseName;
         for (int n = 2; File.Exists(PathOf(candidate)) || Directory.Exists(PathOf(candidate)); n++)
             candidate = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, PathOf(candidate));
+        if (isFolder) Directory.Move(path, PathOf(candidate));
+        else File.Move(path, PathOf(candidate));
         return candidate;
     }
 }

@@ -73,6 +73,22 @@ public static class JsonRecord
         // Parse every known value before assigning any, so a bad value leaves the record untouched.
         var values = new (FieldInfo field, object? value)[fields.Length];
         var seen = new bool[fields.Length];
+        try
+        {
+            ReadFields(root, fields, values, seen);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or string holding an escaped lone surrogate, which no .NET string may carry out of the reader.
+            throw new JsonException(e.Message, e);
+        }
+        for (int i = 0; i < fields.Length; i++)
+            if (seen[i])
+                values[i].field.SetValue(record, values[i].value);
+    }
+
+    static void ReadFields(JsonElement root, FieldInfo[] fields, (FieldInfo field, object? value)[] values, bool[] seen)
+    {
         foreach (JsonProperty property in root.EnumerateObject())
         {
             int index = Array.FindIndex(fields, f => f.Name == property.Name);
@@ -81,9 +97,6 @@ public static class JsonRecord
             values[index] = (fields[index], ReadValue(fields[index], property.Value));
             seen[index] = true;
         }
-        for (int i = 0; i < fields.Length; i++)
-            if (seen[i])
-                values[i].field.SetValue(record, values[i].value);
     }
 
     /// <summary>Public instance fields in declaration order, base class fields first.</summary>

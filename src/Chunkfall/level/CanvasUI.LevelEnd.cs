@@ -107,7 +107,7 @@ public partial class CanvasUI
         // The counter now shows the balance, and the results' coins fly into it.
         coinsCount = record.coins;
         if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
-        record.coins += total;
+        record.coins = RecordBounds.addCoins(record.coins, total);
         SaveSystem.savePlayer();
 
         var data = new Dictionary<string, object?>

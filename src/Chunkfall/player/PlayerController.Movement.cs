@@ -50,7 +50,8 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    if (isOverUI(p)) break;
+                    // The right mouse button's thumb never presses the HUD, so nothing under it can refuse it.
+                    if (touch.FingerId != WindowInput.SecondButtonFinger && isOverUI(p)) break;
                     if ((p.X > 0.9f * w && p.Y > 0.9f * h) || p.X <= 0.5f * w) break;
                     actionTap(p, touch.FingerId);
                     break;
@@ -73,9 +74,16 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             }
         }
 
-        // Space, Up and pad A are a tap on the right half of the screen.
-        if (Input.GetKeyDown(Keys.Space) || Input.GetKeyDown(Keys.Up) || Input.GetButtonDown(GamepadButtons.A)) actionTap(null, -1);
-        if (Input.GetKeyUp(Keys.Space) || Input.GetKeyUp(Keys.Up) || Input.GetButtonUp(GamepadButtons.A)) actionRelease();
+        // Space, Up, W and pad A are a tap on the right half of the screen. A boost aimed with one of them is
+        // launched by letting go of that one, so Up can steer an aim begun with Space.
+        if (Input.GetKeyDown(Keys.Space)) keyTap(aimKeySpace);
+        if (Input.GetKeyDown(Keys.Up)) keyTap(aimKeyUp);
+        if (Input.GetKeyDown(Keys.W)) keyTap(aimKeyW);
+        if (Input.GetButtonDown(GamepadButtons.A)) keyTap(aimKeyPadA);
+        if (Input.GetKeyUp(Keys.Space)) keyRelease(aimKeySpace);
+        if (Input.GetKeyUp(Keys.Up)) keyRelease(aimKeyUp);
+        if (Input.GetKeyUp(Keys.W)) keyRelease(aimKeyW);
+        if (Input.GetButtonUp(GamepadButtons.A)) keyRelease(aimKeyPadA);
 
         if (inputDir.Length() > 0.5f)
         {
@@ -85,11 +93,32 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         else inputDir = Vector2.Zero;
     }
 
+    private const int aimKeyNone = 0, aimKeySpace = 1, aimKeyUp = 2, aimKeyPadA = 3, aimKeyW = 4;
+    /// <summary>The key or button whose press began the boost aim (none for a touch).</summary>
+    private int boostAimKey;
+
+    private void keyTap(int key)
+    {
+        if (boostJumping.Exists() && boostJumping!.isWaitingForBoostJump) return;
+        actionTap(null, -1);
+        if (boostJumping.Exists() && boostJumping!.isWaitingForBoostJump) boostAimKey = key;
+    }
+
+    private void keyRelease(int key)
+    {
+        if (boostAimKey != key) return;
+        boostAimKey = aimKeyNone;
+        actionRelease();
+    }
+
     /// <summary>A tap on the acting half: jump, or in the air near a boost node start aiming.</summary>
     private void actionTap(Vector2? touch, int fingerId)
     {
         if (boostJumping.Exists())
         {
+            // A second finger or key while aiming does not grab the node again.
+            if (boostJumping!.isWaitingForBoostJump) return;
+            boostAimKey = aimKeyNone;
             if (!jumped) jump();
             else if (boostJumping!.checkForObjectsInAreAroundPlayer())
             {

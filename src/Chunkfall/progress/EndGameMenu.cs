@@ -125,7 +125,7 @@ public class EndGameMenu : Behaviour
     {
         if (result != ShowResult.Finished || didRewardAdvert || !this.Exists()) return;
         didRewardAdvert = true;
-        SaveSystem.playerData.coins += totalCount;
+        SaveSystem.playerData.coins = RecordBounds.addCoins(SaveSystem.playerData.coins, totalCount);
         SaveSystem.savePlayer();
         if (GameObject.ActiveInHierarchy) StartRoutine(addCoins(true));
         var button = addButton?.GameObject.GetComponent<Button>();

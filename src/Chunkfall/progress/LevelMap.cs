@@ -493,14 +493,14 @@ public partial class LevelMap : Behaviour
 
     public void changeCoinsCount(int by)
     {
-        coinsCount += by;
+        coinsCount = RecordBounds.addCoins(coinsCount, by);
         record.coins = coinsCount;
         if (coinsCountText.Exists() && actionInfo == null) coinsCountText!.Value = coinsCount.ToString();
     }
 
     public void changeGemsCount(int by)
     {
-        gemsCount += by;
+        gemsCount = RecordBounds.addGems(gemsCount, by);
         record.gems = gemsCount;
         if (gemsCountText.Exists() && actionInfoGems == null) gemsCountText!.Value = gemsCount.ToString();
     }

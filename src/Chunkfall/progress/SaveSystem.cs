@@ -19,7 +19,7 @@ namespace Chunkfall.Progress;
 /// the backup, or is the default record if the backup is unusable too.
 /// </para>
 /// </summary>
-public static class SaveSystem
+public static partial class SaveSystem
 {
     public const string saveFileName = "savedData.lala";
     public const string backupFileName = saveFileName + ".bak";
@@ -95,13 +95,23 @@ public static class SaveSystem
             return;
 
         FileStore files = store!;
-        string json = toJson(live);
+        string json;
+        try
+        {
+            json = toJson(live);
+        }
+        catch (Exception e)
+        {
+            // A value the file cannot hold (a lone surrogate set in memory): the last good file stays.
+            log($"could not save {savePath}: {e.Message}");
+            return;
+        }
         keepLastGoodCopy(files);
         try
         {
             files.WriteAllText(saveFileName, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log($"could not write {savePath}: {e.Message}");
             return;
@@ -123,7 +133,7 @@ public static class SaveSystem
             files.Delete(saveFileName);
             files.Delete(backupFileName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log($"could not delete {savePath}: {e.Message}");
         }
@@ -191,14 +201,17 @@ public static class SaveSystem
 
     /// <summary>
     /// A record read from its JSON form: keys in any order, missing keys keep their defaults, unknown keys
-    /// are ignored. Throws <see cref="JsonException"/> when the text is not such a record.
+    /// are ignored, and counts outside what the game can produce are brought inside it
+    /// (<see cref="RecordBounds.clamp"/>, each reported to <paramref name="note"/>).
+    /// Throws <see cref="JsonException"/> when the text is not such a record.
     /// </summary>
-    public static PlayerData fromJson(string json)
+    public static PlayerData fromJson(string json, Action<string>? note = null)
     {
         PlayerData data = JsonRecord.Read<PlayerData>(json);
         // A JSON null would leave a field no screen expects to be null.
         data.freeGemTime ??= "";
         data.freeCoinsTime ??= "";
+        RecordBounds.clamp(data, note);
         return data;
     }
 
@@ -227,10 +240,11 @@ public static class SaveSystem
         {
             if (!files.Exists(name))
                 return null;
-            return fromJson(files.ReadAllText(name));
+            return fromJson(files.ReadAllText(name), change => log($"save file {name}: {change}"));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or DecoderFallbackException)
+        catch (Exception e)
         {
+            // Whatever the reader throws, the file is not a record the game can start from.
             string? kept = null;
             try { kept = files.KeepAside(name, corruptTag); }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
@@ -255,7 +269,7 @@ public static class SaveSystem
                 text = files.ReadAllText(saveFileName);
                 fromJson(text);
             }
-            catch (Exception e) when (e is JsonException or DecoderFallbackException)
+            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException) || files.IsFolder(saveFileName))
             {
                 string? kept = files.KeepAside(saveFileName, corruptTag);
                 log($"save file {saveFileName} was damaged ({e.Message}); kept as {kept}");
@@ -263,7 +277,7 @@ public static class SaveSystem
             }
             files.WriteAllText(backupFileName, text);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             // The old backup stays; the save itself goes ahead.
             log($"could not back up {saveFileName}: {e.Message}");

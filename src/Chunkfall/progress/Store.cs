@@ -296,8 +296,8 @@ public sealed class Store : Behaviour
             else levelMap!.changeGemsCount(-price);
         }
         // Without a map the balance is the record's, so the record pays: nothing is ever free.
-        else if (coins) record.coins -= price;
-        else record.gems -= price;
+        else if (coins) record.coins = RecordBounds.addCoins(record.coins, -price);
+        else record.gems = RecordBounds.addGems(record.gems, -price);
     }
 
     int balance(bool coins)

@@ -148,7 +148,7 @@ public sealed class SaveSystemTests : IDisposable
     {
         SaveSystem.loadPlayer();
         PlayerData p = SaveSystem.playerData;
-        p.unlockedLevels = 37; p.coins = int.MaxValue; p.gems = 0; p.unlockNextLevel = true; p.shipStoreUnlocked = true;
+        p.unlockedLevels = 37; p.coins = RecordBounds.maxCoins; p.gems = 0; p.unlockNextLevel = true; p.shipStoreUnlocked = true;
         p.playerLifes = 5; p.playerShield = 2; p.rewind = 0; p.shipLifes = 4; p.fireRate = 3; p.shipShield = 1;
         p.freeGemTime = "2025-03-04T05:06:07.1234567+01:00";
         p.freeCoinsTime = "04/03/2025 \"quoted\" \\ é 😀";
@@ -223,6 +223,10 @@ public sealed class SaveSystemTests : IDisposable
         "{\"unlockedLevels\":1e3}"u8.ToArray(),
         "{\"unlockNextLevel\":1}"u8.ToArray(),
         [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'], // invalid UTF-8
+        "{\"freeGemTime\":\"\\ud800\"}"u8.ToArray(), // escaped lone surrogates: valid JSON, no .NET string
+        "{\"freeCoinsTime\":\"a\\udc00b\",\"coins\":7}"u8.ToArray(),
+        "{\"\\ud800\":1}"u8.ToArray(),
+        Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)), // deeper than the reader goes
         new byte[64]); // zeros, as left by a power cut
 
     [Theory]
@@ -293,6 +297,49 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(LineWith("coins", "400"), File.ReadAllText(SavePath));
         string kept = Assert.Single(Names(), n => n.Contains(".corrupt-"));
         Assert.Equal("garbage", File.ReadAllText(Path.Combine(folder, kept)));
+    }
+
+    [Fact]
+    public void ALoneSurrogateWrittenWhileTheGameRunsIsKeptAsideAndSavingGoesOn()
+    {
+        SaveSystem.loadPlayer();
+        SaveSystem.playerData.coins = 300;
+        SaveSystem.savePlayer();
+        File.WriteAllText(SavePath, LineWith("freeGemTime", "\"\\ud800\""));
+
+        SaveSystem.playerData.coins = 400;
+        SaveSystem.savePlayer();
+
+        Assert.Equal(LineWith("coins", "400"), File.ReadAllText(SavePath));
+        Assert.Single(Names(), n => n.Contains(".corrupt-"));
+        Restart();
+        SaveSystem.loadPlayer();
+        Assert.Equal(400, SaveSystem.playerData.coins);
+    }
+
+    [Fact]
+    public async Task AFolderOrAFifoNamedLikeTheSaveFileIsRefusedWithAMessage()
+    {
+        Directory.CreateDirectory(SavePath);
+        File.WriteAllText(Path.Combine(SavePath, "inside"), "kept");
+        SaveSystem.loadPlayer();
+        Assert.Contains(logged, l => l.Contains("folder"));
+        string keptFolder = Assert.Single(Names(), n => n.Contains(".corrupt-"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, keptFolder, "inside")));
+        SaveSystem.playerData.coins = 9;
+        SaveSystem.savePlayer();
+        Assert.Equal(LineWith("coins", "9"), File.ReadAllText(SavePath));
+
+        if (OperatingSystem.IsWindows()) return;
+        File.Delete(SavePath);
+        logged.Clear();
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", SavePath)) mk.WaitForExit();
+        Restart();
+        var load = Task.Run(SaveSystem.loadPlayer);
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "reading a FIFO hung");
+        Assert.Equal(DefaultLine, SaveSystem.toJson(SaveSystem.playerData));
+        Assert.NotEmpty(logged);
+        Assert.Equal(2, Names().Count(n => n.Contains(".corrupt-")));
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public static class ArtKit
         ("street", StreetPropRecipes.Draw),
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
+        ("ship", ShipRecipes.Draw),
+        ("boost", BoostRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

@@ -79,6 +79,13 @@ public sealed class SoundKit
         Loop("hover", SoundEffects.Hover),
         Loop("portal", SoundEffects.Portal),
         Loop("fire", SoundEffects.Fire),
+        // Cut-scene voices: the hero's lines and the tyrant's.
+        Fx("voiceHero1", () => VoiceSounds.Hero(1)), Fx("voiceHero2", () => VoiceSounds.Hero(2)),
+        Fx("voiceHero3", () => VoiceSounds.Hero(3)), Fx("voiceHero4", () => VoiceSounds.Hero(4)),
+        Fx("voiceBoss1", () => VoiceSounds.Boss(1)), Fx("voiceBoss2", () => VoiceSounds.Boss(2)),
+        Fx("voiceBoss3", () => VoiceSounds.Boss(3)), Fx("voiceBoss4", () => VoiceSounds.Boss(4)),
+        Loop("boostNodeHum", BoostSounds.NodeHum),
+        Fx("boostNodeBurst", BoostSounds.NodeBurst),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),
