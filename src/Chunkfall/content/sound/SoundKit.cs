@@ -86,6 +86,8 @@ public sealed class SoundKit
         Fx("voiceBoss3", () => VoiceSounds.Boss(3)), Fx("voiceBoss4", () => VoiceSounds.Boss(4)),
         Loop("boostNodeHum", BoostSounds.NodeHum),
         Fx("boostNodeBurst", BoostSounds.NodeBurst),
+        Fx("drill", HazardSounds.Drill),
+        Loop("swingLoop", HazardSounds.SwingLoop),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),
