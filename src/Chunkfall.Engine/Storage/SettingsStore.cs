@@ -15,6 +15,8 @@ namespace Chunkfall.Engine.Storage;
 /// </para>
 /// <para>
 /// A damaged settings file is renamed aside ("settings.json.corrupt-…") and the store starts from defaults.
+/// A float that is not finite (NaN, an infinity) is no setting any screen can use: it reads as the caller's
+/// default, and a file holding one loads without that key, so the owner writes its default again.
 /// A failed save is logged and retried by the next flush; it never throws into the game.
 /// </para>
 /// </summary>
@@ -55,7 +57,7 @@ public sealed class SettingsStore
         entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Float && float.IsFinite(e.Float) ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         entries.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : defaultValue;
@@ -152,6 +154,13 @@ public sealed class SettingsStore
             if (section.Value.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"section \"{section.Name}\" is not an object");
             foreach (JsonProperty item in section.Value.EnumerateObject())
+            {
+                if (kind == Kind.Float && ReadFloat(item.Value) is var f && !float.IsFinite(f))
+                {
+                    log($"settings: \"{item.Name}\" is {f.ToString(CultureInfo.InvariantCulture)}; using its default");
+                    entries.Remove(item.Name);
+                    continue;
+                }
                 entries[item.Name] = kind switch
                 {
                     Kind.Int => new Entry(Kind.Int, item.Value.GetInt32(), 0f, null),
@@ -160,6 +169,7 @@ public sealed class SettingsStore
                         ? item.Value.GetString()!
                         : throw new JsonException($"\"{item.Name}\" is not a string")),
                 };
+            }
         }
     }
 
