@@ -22,8 +22,9 @@ public class HostileStorageTests
         Assert.Equal(0.5f, store.GetFloat("musicVol"));
         Assert.Equal(1, store.GetInt("isJoystick"));
         Assert.Contains(logged, l => l.Contains("arrowsSizeMulti"));
-        store.SetFloat("soundsVol", float.NaN); // set at run time: read as the default too
-        Assert.Equal(0.7f, store.GetFloat("soundsVol", 0.7f));
+        store.SetFloat("musicVol", float.NaN); // set at run time: the key goes, its default applies
+        Assert.False(store.HasKey("musicVol"));
+        Assert.Equal(0.7f, store.GetFloat("musicVol", 0.7f));
     }
 
     [Fact]
