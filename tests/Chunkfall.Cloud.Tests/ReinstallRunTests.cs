@@ -16,7 +16,7 @@ public sealed class ReinstallRunTests(GameService cloud) : IClassFixture<GameSer
     {
         string data = Path.Combine(Path.GetTempPath(), "cf-reinstall-" + Guid.NewGuid().ToString("N"));
         string device = "device-" + Guid.NewGuid().ToString("N");
-        var env = new Dictionary<string, string>
+        var env = new Dictionary<string, string?>
         {
             ["CHUNKFALL_CLOUD_CONFIG"] = Path.Combine(data + "-none", "cloud.json"),   // no file: the variables alone
             ["CHUNKFALL_CLOUD_URL"] = cloud.Url.ToString(),
