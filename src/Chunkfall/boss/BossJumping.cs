@@ -162,7 +162,8 @@ public class BossJumping : Behaviour, IBossAttack, ICollisionEnter2D
             float gAbs = MathF.Abs(g);
             float u = MathF.Sqrt(2f * hopApex * gAbs * gravityScaleUp);
             float flight = u / (gAbs * gravityScaleUp) + u / (gAbs * gravityScaleDown);
-            rigidBody.Velocity = new Vector2(s * MathF.Abs(target - x) / flight, u);
+            // Signed: a boss at the outer end facing out hops back onto its own stretch, not off the arena.
+            rigidBody.Velocity = new Vector2((target - x) / flight, u);
         }
         var scale = Transform.LocalScale;
         Transform.LocalScale = new Vector3(-s * MathF.Abs(scale.X), scale.Y, scale.Z);

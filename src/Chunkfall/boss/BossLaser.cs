@@ -188,7 +188,7 @@ public class BossLaser : Behaviour, IBossAttack
         {
             if (beam == null) continue;
             beam.GameObject.SetActive(true);
-            beam.Transform.Rotation = a;
+            beam.Transform.LocalRotation = a;
         }
         isActive = true;
         laserEnd1?.SetActive(false);
@@ -217,8 +217,11 @@ public class BossLaser : Behaviour, IBossAttack
         if (redEye2 != null) colorizeRedEyeNode2 = StartRoutine(Actions.alphaTo(redEye2.Transform, alpha, duration));
     }
 
-    /// <summary>The beams' local rotation: a mirrored boss turns them half round.</summary>
-    private float beamRotation() => Transform.LocalScale.X < 0f ? angle + 180f : angle;
+    /// <summary>
+    /// The beams' local rotation, so that they are drawn along the aim: under the boss's mirrored x scale a
+    /// local turn r shows as 180 − r.
+    /// </summary>
+    private float beamRotation() => Transform.LocalScale.X < 0f ? 180f - angle : angle;
 
     private void updateRays()
     {
@@ -248,14 +251,14 @@ public class BossLaser : Behaviour, IBossAttack
     private void aimLine(SpriteRenderer? line, float a, float sy)
     {
         if (line == null) return;
-        line.Transform.Rotation = a + 180f;
+        line.Transform.LocalRotation = a + 180f;
         line.Size = new Vector2(sy > 0f ? hitDistance / sy : hitDistance, line.Size.Y);
     }
 
     private void beam(SpriteRenderer? laser, GameObject? end, ParticleSystem? sparks, ParticleSystem? trail, Vector2 u, float a, float sy, int mask, bool first)
     {
         if (laser == null) return;
-        laser.Transform.Rotation = a;
+        laser.Transform.LocalRotation = a;
         var hit = BossRays.Raycast(Transform, laser.Transform.Position2, u, laserWidth * sy, mask);
         if (hit)
         {

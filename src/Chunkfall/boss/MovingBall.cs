@@ -67,7 +67,8 @@ public class MovingBall : Behaviour
         float s = MathEx.Sign(Transform.LocalScale.X);
 
         var land = Physics2D.Raycast(centre - new Vector2(0f, ballSpriteRadious + 0.01f), -Vector2.UnitY, landingRay, groundLayer);
-        if (jumped && jumpCor == null && land && land.Distance > 0f && land.Distance < landingGap)
+        // A ball pressed into the ground by the solver starts its ray inside it (distance 0): landed too.
+        if (jumped && jumpCor == null && land && land.Distance < landingGap)
         {
             startMoving = true;
             jumped = false;

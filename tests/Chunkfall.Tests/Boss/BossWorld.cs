@@ -2,6 +2,7 @@ using Chunkfall.Boss;
 using Chunkfall.Contents;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
 using Chunkfall.Engine.Storage;
@@ -52,6 +53,9 @@ sealed class BossWorld : IDisposable
         if (seenIntro) settings.SetInt(BossTemplate.introKey, 1);
         w.rt.Services.Set(settings);
         w.rt.MakeCurrent();
+        Display.Of(w.rt).Set(1280, 720, Display.DesktopDpi);
+        // As in the level: the boss's body and its balls pass through each other.
+        w.physics.SetLayerCollision(Layers.NoProjectile, Layers.NoProjectile, false);
         Time.TimeScale = 1f;
         Time.PhysicsStep = 0.02f;
         BossTemplate.instance = null;
