@@ -40,8 +40,10 @@ public static class Level1Bench
 
             var times = new double[Frames];
             var bytes = new long[Frames];
+            int spawns = rt.Pool.Spawns, made = rt.Pool.CopiesMade;
             var summary = Play(rt, script, times, bytes, null);
             Report(times, bytes, summary);
+            Console.WriteLine($"pooled copies (shots, bursts, sprayed coins, pieces): {rt.Pool.Spawns - spawns} spawns, {rt.Pool.CopiesMade - made} of them made new (the first of each kind, and any overlapping the ones in flight)");
 
             if (bytes.Any(b => b > 0))
             {

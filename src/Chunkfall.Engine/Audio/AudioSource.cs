@@ -13,7 +13,7 @@ namespace Chunkfall.Engine.Audio;
 /// enabled (off by default). Without an audio system in the runtime the source keeps its state but nothing advances.
 /// </para>
 /// </summary>
-public sealed class AudioSource : Component, IAudioPosition, ICopyAware
+public sealed class AudioSource : Component, IAudioPosition, ICopyAware, IPoolReset
 {
     [Serialized] private AudioClip? _clip;
     [Serialized] private float _volume = 1f;
@@ -159,6 +159,12 @@ public sealed class AudioSource : Component, IAudioPosition, ICopyAware
 
     public override void OnDisable() => Stop();
     public override void OnDestroy() => Stop();
+
+    void IPoolReset.ResetForReuse()
+    {
+        Stop();
+        if (_voice is not null) ApplySettings(_voice);
+    }
 
     void ICopyAware.AfterCopy(Component source, IReadOnlyDictionary<object, object> map)
     {

@@ -111,8 +111,11 @@ public sealed class NonSerializedStateAttribute : Attribute { }
 
 public static class ExistenceExtensions
 {
-    /// <summary>False for null and for destroyed objects (destruction is visible at once).</summary>
-    public static bool Exists(this Component? c) => c != null && !c.IsDestroyed && !c.GameObject.IsDestroyed;
-    public static bool Exists(this GameObject? o) => o != null && !o.IsDestroyed;
-    public static bool Exists(this Transform? t) => t != null && !t.GameObject.IsDestroyed;
+    /// <summary>
+    /// False for null, for destroyed objects (destruction is visible at once) and for pooled copies handed back
+    /// to their pool (removed as far as the game can tell, until spawned again).
+    /// </summary>
+    public static bool Exists(this Component? c) => c != null && !c.IsDestroyed && c.GameObject.Exists();
+    public static bool Exists(this GameObject? o) => o != null && !o.IsDestroyed && o.PoolEntry is not { InPool: true };
+    public static bool Exists(this Transform? t) => t != null && t.GameObject.Exists();
 }

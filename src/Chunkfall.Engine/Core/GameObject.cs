@@ -13,6 +13,8 @@ public sealed class GameObject
     private int _layer;
     internal bool ActiveCached = true;
     internal readonly List<Component> ComponentList = new(2);
+    /// <summary>Set on copies made by the <see cref="Pool"/>: removing them returns them to it.</summary>
+    internal PooledCopy? PoolEntry;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -207,12 +209,16 @@ public sealed class GameObject
         else rt.Lifecycle.DestroyComponent(c);
     }
 
-    /// <summary>Destroys the object and its subtree; with a delay, after that many seconds of scaled time.</summary>
+    /// <summary>
+    /// Destroys the object and its subtree; with a delay, after that many seconds of scaled time. A pooled copy
+    /// (<see cref="Pool"/>) is returned to its pool instead.
+    /// </summary>
     public static void Destroy(GameObject? o, float delay = 0f)
     {
         if (o == null || o.IsDestroyed) return;
         var rt = o.Scene?.Runtime ?? Runtime.Current;
         if (delay > 0f) rt.Lifecycle.DestroyLater(null, o, delay);
+        else if (o.PoolEntry != null) rt.Pool.Return(o);
         else rt.Lifecycle.DestroyObject(o);
     }
 

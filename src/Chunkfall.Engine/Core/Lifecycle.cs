@@ -16,7 +16,7 @@ public sealed class Lifecycle
     private readonly List<Component> _startWork = new();
     private readonly List<GameObject> _destroyedObjects = new();
     private readonly List<Component> _destroyedComponents = new();
-    private readonly List<(Component? c, GameObject? o, float due)> _delayed = new();
+    private readonly List<(Component? c, GameObject? o, float due, int life)> _delayed = new();
     private long _seq;
     private int _suspend;
 
@@ -258,17 +258,19 @@ public sealed class Lifecycle
         _destroyedComponents.Add(c);
     }
 
-    internal void DestroyLater(Component? c, GameObject? o, float delay) => _delayed.Add((c, o, _rt.Time.Time + delay));
+    // A pooled copy's removal belongs to the life it was asked in: a copy spawned again meanwhile stays.
+    internal void DestroyLater(Component? c, GameObject? o, float delay) => _delayed.Add((c, o, _rt.Time.Time + delay, o?.PoolEntry?.Life ?? 0));
 
     internal void RunDelayedDestroys()
     {
         float now = _rt.Time.Time;
         for (int i = 0; i < _delayed.Count; i++)
         {
-            var (c, o, due) = _delayed[i];
+            var (c, o, due, life) = _delayed[i];
             if (due > now) continue;
             _delayed.RemoveAt(i--);
-            if (o != null) DestroyObject(o);
+            if (o?.PoolEntry is { } entry) { if (entry.Life == life && !entry.InPool) _rt.Pool.Return(o); }
+            else if (o != null) DestroyObject(o);
             else if (c != null) DestroyComponent(c);
         }
     }

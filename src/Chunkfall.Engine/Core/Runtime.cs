@@ -28,6 +28,8 @@ public sealed class Runtime
     public GameClock Time { get; } = new();
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
+    /// <summary>Pools of copies spawned and removed in play.</summary>
+    public Pool Pool { get; }
     public SceneRegistry SceneRegistry { get; } = new();
     public Services Services { get; } = new();
     /// <summary>Templates loaded by name from the game's resources.</summary>
@@ -50,6 +52,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Resources = new Resources(this);
+        Pool = new Pool(this);
         PersistentScene = new Scene(this, "Persistent", -1);
         TemplateScene = new Scene(this, "Templates", -2);
         _activeScene = new Scene(this, "Empty", -1);
@@ -303,6 +306,12 @@ public sealed class Resources
         if (!_sources.TryGetValue(name, out var build)) { Log.Warn($"no template named '{name}'"); return null; }
         _rt.Lifecycle.Suspend();
         try { t = build(_rt.TemplateScene); }
+        catch (Exception e)
+        {
+            // A template whose file has problems spawns nothing; the game plays on without it.
+            Log.Error($"template '{name}' cannot be built: {e.Message}");
+            return null;
+        }
         finally { _rt.Lifecycle.Resume(); }
         _built[name] = t;
         return t;

@@ -14,7 +14,7 @@ public enum ForceMode2D { Force, Impulse }
 /// keeping its velocity; after each step the simulated pose is written back to the transform. A copy starts at rest.
 /// Disabled, not simulated or on an inactive object, the body and its colliders are out of the world.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IPoolReset
 {
     [Serialized] private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     [Serialized] private float _gravityScale = 1f;
@@ -145,6 +145,15 @@ public sealed class Rigidbody2D : Component
     }
 
     public override void OnDestroy() => World?.BodyDestroyed(this);
+
+    void IPoolReset.ResetForReuse()
+    {
+        // The body may still be in the world until the next sync, which saves its motion: stop it too.
+        _velocity = Vector2.Zero;
+        _angularVelocity = 0f;
+        if (Body is { } b) { b.LinearVelocity = AVector2.Zero; b.AngularVelocity = 0f; }
+        Apply();
+    }
 
     private void UpdateWanted()
     {

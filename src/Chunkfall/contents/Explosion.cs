@@ -32,6 +32,12 @@ public class Explosion : Behaviour
     private IEnumerator hidePicture()
     {
         yield return Wait.Seconds(pictureTime);
-        foreach (var r in GetComponentsInChildren<SpriteRenderer>()) r.Enabled = false;
+        hide(GameObject);
+    }
+
+    private static void hide(GameObject o)
+    {
+        foreach (var c in o.Components) if (c is SpriteRenderer r) r.Enabled = false;
+        for (int i = 0; i < o.Transform.ChildCount; i++) hide(o.Transform.GetChild(i).GameObject);
     }
 }

@@ -13,14 +13,13 @@ internal static class FreeObjects
         if (freeNodes.Exists() && freeNodes != node.GameObject) node.SetParent(freeNodes!.Transform, true);
     }
 
-    /// <summary>An active copy of the resource template <paramref name="name"/> at <paramref name="position"/>; null when there is no such template.</summary>
+    /// <summary>
+    /// An active pooled copy of the resource template <paramref name="name"/> at <paramref name="position"/>;
+    /// null when there is no such template. Removing it (<c>GameObject.Destroy</c>) hands it back to the pool.
+    /// </summary>
     public static GameObject? spawn(string name, Vector3 position)
     {
         var template = Runtime.Current.Resources.Load(name);
-        if (template == null) return null;
-        var copy = GameObject.InstantiateInactive(template);
-        copy.Transform.Position = position;
-        copy.SetActive(true);
-        return copy;
+        return template == null ? null : Pool.Spawn(template, position);
     }
 }

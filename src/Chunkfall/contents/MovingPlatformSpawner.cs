@@ -34,9 +34,7 @@ public class MovingPlatformSpawner : Behaviour
     public void spawnPlatform()
     {
         if (!movingPlatformPref.Exists()) return;
-        var copy = GameObject.InstantiateInactive(movingPlatformPref!, movingPlatformPref!.Transform.Parent);
-        copy.Transform.Position = movingPlatformPref.Transform.Position;
-        copy.SetActive(true);
+        var copy = Pool.Spawn(movingPlatformPref!, movingPlatformPref!.Transform.Position, movingPlatformPref.Transform.Parent);
         var mover = copy.GetComponent<MovingNode>();
         if (mover != null) mover.speed = platformSpeed;
         activePlatform = copy;

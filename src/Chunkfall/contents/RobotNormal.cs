@@ -98,8 +98,7 @@ public class RobotNormal : Behaviour
         animator?.SetBool("Shoot", false);
         if (bulletPref.Exists())
         {
-            var copy = GameObject.InstantiateInactive(bulletPref!);
-            copy.Transform.Position = Transform.Position;
+            var copy = Pool.SpawnInactive(bulletPref!, Transform.Position);
             var bullet = copy.GetComponent<Bullet>();
             if (bullet != null)
             {

@@ -104,16 +104,16 @@ public class RobotTemplate : Behaviour
 
     private void addParticles()
     {
-        var p = Transform.Position2;
-        foreach (var template in new[] { piecesParticle1, piecesParticle2 })
-        {
-            if (!template.Exists()) continue;
-            var copy = GameObject.InstantiateInactive(template!.GameObject);
-            copy.Transform.Position = new Vector3(p, 0f);
-            copy.SetActive(true);
-            var burst = copy.GetComponent<ParticleSystem>()!;
-            burst.Play();
-            GameObject.Destroy(copy, burst.MaxStartLifetime);
-        }
+        addPieces(piecesParticle1);
+        addPieces(piecesParticle2);
+    }
+
+    private void addPieces(ParticleSystem? template)
+    {
+        if (!template.Exists()) return;
+        var copy = Pool.Spawn(template!.GameObject, new Vector3(Transform.Position2, 0f));
+        var burst = copy.GetComponent<ParticleSystem>()!;
+        burst.Play();
+        GameObject.Destroy(copy, burst.MaxStartLifetime);
     }
 }

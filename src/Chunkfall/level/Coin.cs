@@ -167,7 +167,7 @@ public class Coin : Behaviour, ICollisionEnter2D
             float angle = scene2 ? Rng.RangeInclusive(0, 359) - step : angleRange / 2f + 90f - step;
             var template = rt.Resources.Load(i < silver ? "coinSilver" : "coinGold");
             if (template == null) continue;
-            var o = GameObject.Instantiate(template, new Vector3(position, 0f), 0f, freeNodes);
+            var o = Pool.Spawn(template, new Vector3(position, 0f), freeNodes);
             var coin = o.GetComponent<Coin>();
             if (coin != null)
             {

@@ -360,7 +360,14 @@ public sealed class RobotsTests
         Assert.True(bullet.Transform.Position.X < robot.T.Position.X - 0.05f);
 
         // The pose lasts 1.8 s, then the 3 s timer runs: the next bullet leaves 4.8 s after the first.
-        float second = w.Until(() => w.rt.FindAll<Bullet>().Count(b => b != bullet) == 1, 6f) + ContentsWorld.Dt;
+        // Shots are pooled: the second may be the first one's object, flying again after it was gone.
+        bool firstGone = false;
+        float second = w.Until(() =>
+        {
+            var flying = w.rt.FindAll<Bullet>();
+            if (!flying.Contains(bullet)) firstGone = true;
+            return flying.Any(b => b != bullet) || (firstGone && flying.Contains(bullet));
+        }, 6f) + ContentsWorld.Dt;
         Assert.InRange(second, 4.8f - 0.04f, 4.8f + 0.04f);
     }
 

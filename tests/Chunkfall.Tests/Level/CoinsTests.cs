@@ -141,10 +141,10 @@ public class CoinsTests
             low = nowLow;
             Assert.InRange(coin.sprite.Color.A, 0.3f - 1e-4f, 1f);
         }
-        Assert.False(coin.GameObject.IsDestroyed);
+        Assert.True(coin.GameObject.Exists());
         Assert.Equal(6, dips);
         world.Frames(2);
-        Assert.True(coin.GameObject.IsDestroyed);
+        Assert.False(coin.GameObject.Exists());
     }
 
     [Theory]
