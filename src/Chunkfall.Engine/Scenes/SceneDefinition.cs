@@ -29,6 +29,8 @@ public sealed class ObjectDefinition
     public ObjectDefinition? Parent;
     /// <summary>Template this object was made from, for messages.</summary>
     public string? Template;
+    /// <summary>The scene part file a root object came from (null: the scene's own file), for messages.</summary>
+    public string? PartFile;
 
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
@@ -37,7 +39,7 @@ public sealed class ObjectDefinition
         var d = new ObjectDefinition
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = (float[])Position.Clone(),
-            Rotation = Rotation, Scale = (float[])Scale.Clone(), Rect = (JsonObject?)Rect?.DeepClone(), Parent = parent, Template = Template,
+            Rotation = Rotation, Scale = (float[])Scale.Clone(), Rect = (JsonObject?)Rect?.DeepClone(), Parent = parent, Template = Template, PartFile = PartFile,
         };
         foreach (var c in Components) d.Components.Add(c.DeepCopy(d));
         foreach (var ch in Children) d.Children.Add(ch.DeepCopy(d));

@@ -73,22 +73,166 @@ public sealed class SceneLoader
             try { def.BuildIndex = Whole(obj["buildIndex"]); } catch (FormatException e) { problems.Add($"{file}: buildIndex: {e.Message}"); }
         if (obj["settings"] is not (null or JsonObject)) problems.Add($"{file}: settings: expected an object");
         if (obj["objects"] is not (null or JsonArray)) problems.Add($"{file}: objects: expected an array of objects");
-        if (obj["settings"] is JsonObject settings)
-            foreach (var (k, v) in settings)
+        // Scene parts ("include"): their settings and objects come first; the scene's own settings win key by
+        // key, and a root object of the scene replaces the part's root object of the same name in its place.
+        var partRoots = new List<ObjectDefinition>();
+        if (obj["include"] is JsonNode include)
+            foreach (var (partFile, part) in ReadParts(include, file, problems))
             {
-                if (v == null) continue;
-                if (!_settingsReaders.TryGetValue(k, out var reader)) { problems.Add($"{file}: settings.{k}: unknown setting"); continue; }
-                try { def.Settings[k] = reader(v); }
-                catch (Exception e) { problems.Add($"{file}: settings.{k}: {e.Message}"); }
+                ReadSettings(part["settings"], partFile, def, problems);
+                if (part["objects"] is JsonArray partObjects)
+                    foreach (var o in partObjects)
+                        foreach (var d in ReadEntries(o, null, partFile, problems, new HashSet<string>())) { d.PartFile = partFile; partRoots.Add(d); }
             }
+        ReadSettings(obj["settings"], file, def, problems);
+        def.Objects.AddRange(partRoots);
         if (obj["objects"] is JsonArray objs)
-            foreach (var o in objs) { var d = ReadObject(o, null, file, problems, new HashSet<string>()); if (d != null) def.Objects.Add(d); }
+            foreach (var o in objs)
+                foreach (var d in ReadEntries(o, null, file, problems, new HashSet<string>()))
+                {
+                    int same = def.Objects.FindIndex(r => r.Name == d.Name && partRoots.Contains(r));
+                    if (same >= 0) { partRoots.Remove(def.Objects[same]); def.Objects[same] = d; }
+                    else def.Objects.Add(d);
+                }
+        foreach (var (k, _) in obj)
+            if (k is not ("name" or "buildIndex" or "settings" or "objects" or "include" or "//")) problems.Add($"{file}: unknown scene property '{k}'");
         if (problems.Count == 0) Validate(def.Objects, file, problems);
         if (problems.Count == 0)
             foreach (var rule in SceneRules)
                 foreach (var p in rule(def)) problems.Add($"{file}: {p}");
         if (problems.Count > 0) throw new SceneLoadException(problems.Distinct().ToList());
         return def;
+    }
+
+    private void ReadSettings(JsonNode? node, string file, SceneDefinition def, List<string> problems)
+    {
+        if (node is not JsonObject settings) return;
+        foreach (var (k, v) in settings)
+        {
+            if (v == null) continue;
+            if (!_settingsReaders.TryGetValue(k, out var reader)) { problems.Add($"{file}: settings.{k}: unknown setting"); continue; }
+            try { def.Settings[k] = reader(v); }
+            catch (Exception e) { problems.Add($"{file}: settings.{k}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The scene parts named by "include" (one name or a list), read from "parts/NAME.json" beside the scene.</summary>
+    private static List<(string file, JsonObject part)> ReadParts(JsonNode include, string file, List<string> problems)
+    {
+        var names = new List<string>();
+        try
+        {
+            if (include is JsonArray list) foreach (var n in list) names.Add(n!.GetValue<string>());
+            else names.Add(include.GetValue<string>());
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException)
+        {
+            problems.Add($"{file}: include: expected a part name or a list of part names");
+            return new();
+        }
+        var parts = new List<(string, JsonObject)>();
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? ".";
+        foreach (var name in names)
+        {
+            var partFile = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file) ?? "", "parts", name + ".json");
+            if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || !System.IO.File.Exists(System.IO.Path.Combine(dir, "parts", name + ".json")))
+            {
+                problems.Add($"{file}: include: unknown scene part '{name}' (looked for {partFile})");
+                continue;
+            }
+            try
+            {
+                var node = JsonNode.Parse(System.IO.File.ReadAllText(partFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (node is not JsonObject part) { problems.Add($"{partFile}: the file is not a JSON object"); continue; }
+                foreach (var (k, _) in part)
+                    if (k is not ("settings" or "objects" or "//")) problems.Add($"{partFile}: unknown scene part property '{k}'");
+                parts.Add((partFile, part));
+            }
+            catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{partFile}: cannot read: {e.Message}"); }
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// One entry of an object list: the object, or with "repeat" its copies — "step": [dx, dy] (a row or a run:
+    /// copy i at position + i × step), "arc": {"radius", "from", "to"} (degrees, round the entry's position) or
+    /// "at": [[x, y], …] (offsets from the entry's position). Copies are named "NAME 1" … "NAME n".
+    /// </summary>
+    private List<ObjectDefinition> ReadEntries(JsonNode? node, ObjectDefinition? parent, string file, List<string> problems, HashSet<string> chain)
+    {
+        var result = new List<ObjectDefinition>();
+        if (node is not JsonObject o || o["repeat"] is not JsonNode repeat)
+        {
+            var single = ReadObject(node, parent, file, problems, chain);
+            if (single != null) result.Add(single);
+            return result;
+        }
+        var proto = ReadObject(node, parent, file, problems, chain);
+        if (proto == null) return result;
+        string where = $"{file}: {proto.Path}: repeat";
+        var offsets = ReadRepeat(repeat, where, problems);
+        for (int i = 0; i < offsets.Count; i++)
+        {
+            var copy = i == offsets.Count - 1 ? proto : proto.DeepCopy(parent);
+            copy.Name = $"{proto.Name} {i + 1}";
+            copy.Position = new[] { proto.Position[0] + offsets[i].X, proto.Position[1] + offsets[i].Y, proto.Position[2] };
+            result.Add(copy);
+        }
+        return result;
+    }
+
+    private static List<Vector2> ReadRepeat(JsonNode repeat, string where, List<string> problems)
+    {
+        var offsets = new List<Vector2>();
+        try
+        {
+            if (repeat is not JsonObject r) { problems.Add($"{where}: expected an object with \"count\" and \"step\", \"arc\" or \"at\""); return offsets; }
+            foreach (var (k, _) in r)
+                if (k is not ("count" or "step" or "arc" or "at" or "//")) problems.Add($"{where}: unknown property '{k}'");
+            int forms = (r["step"] != null ? 1 : 0) + (r["arc"] != null ? 1 : 0) + (r["at"] != null ? 1 : 0);
+            if (forms != 1) { problems.Add($"{where}: give exactly one of \"step\", \"arc\" and \"at\""); return offsets; }
+            if (r["at"] is JsonNode at)
+            {
+                if (at is not JsonArray points || points.Count == 0) { problems.Add($"{where}.at: expected a list of [x, y] offsets"); return offsets; }
+                if (r["count"] != null && r["count"]!.GetValue<int>() != points.Count) problems.Add($"{where}.count: {r["count"]} but \"at\" lists {points.Count} places");
+                foreach (var p in points)
+                {
+                    var f = ReadFloats(p, 2, 0f);
+                    offsets.Add(new Vector2(f[0], f[1]));
+                }
+                return offsets;
+            }
+            if (r["count"] is not JsonNode countNode) { problems.Add($"{where}.count: missing"); return offsets; }
+            int count = countNode.GetValue<int>();
+            if (count < 1 || count > 200) { problems.Add($"{where}.count: {count} is not in 1–200"); return offsets; }
+            if (r["step"] is JsonNode stepNode)
+            {
+                var s = ReadFloats(stepNode, 2, 0f);
+                for (int i = 0; i < count; i++) offsets.Add(new Vector2(s[0] * i, s[1] * i));
+                return offsets;
+            }
+            if (r["arc"] is not JsonObject arc) { problems.Add($"{where}.arc: expected {{\"radius\", \"from\", \"to\"}}"); return offsets; }
+            foreach (var (k, _) in arc)
+                if (k is not ("radius" or "from" or "to" or "//")) problems.Add($"{where}.arc: unknown property '{k}'");
+            if (arc["radius"] is not JsonNode rn || arc["from"] is not JsonNode fn || arc["to"] is not JsonNode tn)
+            {
+                problems.Add($"{where}.arc: needs \"radius\", \"from\" and \"to\"");
+                return offsets;
+            }
+            float radius = rn.GetValue<float>(), from = fn.GetValue<float>(), to = tn.GetValue<float>();
+            if (!(radius > 0f)) { problems.Add($"{where}.arc.radius: {radius} must be above 0"); return offsets; }
+            for (int i = 0; i < count; i++)
+            {
+                float a = (count == 1 ? from : from + (to - from) * i / (count - 1)) * MathF.PI / 180f;
+                offsets.Add(new Vector2(MathF.Round(radius * MathF.Cos(a), 4), MathF.Round(radius * MathF.Sin(a), 4)));
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException)
+        {
+            problems.Add($"{where}: {e.Message}");
+            offsets.Clear();
+        }
+        return offsets;
     }
 
     /// <summary>A template's tree (validated), as a fresh copy.</summary>
@@ -155,7 +299,7 @@ public sealed class SceneLoader
             {
                 switch (key)
                 {
-                    case "template": case "components": case "children": case "overrides": case "//": break;
+                    case "template": case "components": case "children": case "overrides": case "repeat": case "//": break;
                     case "name": d.Name = Text(value); break;
                     case "tag": d.Tag = Text(value); break;
                     case "layer":
@@ -190,7 +334,7 @@ public sealed class SceneLoader
             foreach (var ov in overrides) ApplyOverride(ov, d, file, problems);
 
         if (o["children"] is JsonArray kids)
-            foreach (var k in kids) { var kd = ReadObject(k, d, file, problems, chain); if (kd != null) d.Children.Add(kd); }
+            foreach (var k in kids) d.Children.AddRange(ReadEntries(k, d, file, problems, chain));
         return d;
     }
 
@@ -314,6 +458,7 @@ public sealed class SceneLoader
 
     private void ValidateObject(ObjectDefinition d, List<ObjectDefinition> roots, string file, List<string> problems)
     {
+        file = d.PartFile ?? file;
         foreach (var c in d.Components)
         {
             c.Values.Clear();
