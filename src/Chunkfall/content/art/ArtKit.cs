@@ -32,6 +32,7 @@ public static class ArtKit
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
