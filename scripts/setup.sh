@@ -4,7 +4,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 PACKAGES=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libegl-mesa0 libgbm1 libx11-6 libxext6
-          libxcursor1 libxi6 libxrandr2 libxss1 libxxf86vm1 fonts-dejavu-core)
+          libxcursor1 libxi6 libxrandr2 libxss1 libxxf86vm1 fonts-dejavu-core
+          postgresql)   # the cloud service's tests start their own PostgreSQL server from its binaries
 missing=()
 for p in "${PACKAGES[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -28,6 +28,8 @@ public sealed class GameOptions
     public bool Audio { get; init; } = true;
     /// <summary>The content folder (scenes, templates); null = the one installed beside the game.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>The cloud mirror's settings; null = from the settings file and environment.</summary>
+    public CloudSettings? Cloud { get; init; }
 }
 
 /// <summary>Wires the engine systems, storage and content into one runtime.</summary>
@@ -43,6 +45,17 @@ public static class GameSetup
     /// <summary>Starts drawing the art on a worker thread, so that opening the window overlaps it.</summary>
     public static void WarmUpArt() => Task.Run(() => _ = Art.Value);
 
+    /// <summary>
+    /// At the end of a run: gives requests still on their way (the last save's cloud push) up to
+    /// <paramref name="limit"/> to be delivered. Nothing waits for them during play.
+    /// </summary>
+    public static void FinishRequests(Runtime rt, TimeSpan limit)
+    {
+        if (rt.Services.Get<NetHttpClient>() is not NetHttpClient http) return;
+        var until = DateTime.UtcNow + limit;
+        while (http.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(10);
+    }
+
     public static Runtime Create(GameOptions options)
     {
         var rt = new Runtime();
@@ -50,11 +63,13 @@ public static class GameSetup
         rt.Services.Set(files);
         var settings = new SettingsStore(files, log: Log.Warn);
         rt.Services.Set(settings);
-        SaveSystem.configure(files, new NoCloudSave());
         var callbacks = new MainThreadQueue();
         rt.AddSystem(callbacks);
         rt.Services.Set(callbacks);
-        rt.Services.Set<IHttpClient>(new NetHttpClient(callbacks));
+        var http = new NetHttpClient(callbacks);
+        rt.Services.Set<IHttpClient>(http);
+        rt.Services.Set(http);
+        SaveSystem.configure(files, CloudMirror.from(options.Cloud ?? CloudSettings.load(), http, files));
         rt.Services.Set<IAnalytics>(new JsonLinesAnalytics(files));
 
         InputSystem.Of(rt);
@@ -84,6 +99,8 @@ public static class GameSetup
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
         catalog.Loader.SceneRules.Add(LevelSceneRules.Check);
+        catalog.Loader.SceneRules.Add(ContentRules.Check);
+        catalog.Loader.SceneRules.Add(def => Chunkfall.Ship.ShipLevelRules.Check(def, rt.Resources.Has));
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);
         UiSceneSupport.Install(catalog.Loader);

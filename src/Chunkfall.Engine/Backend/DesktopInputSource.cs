@@ -1,3 +1,4 @@
+using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -6,28 +7,31 @@ using Microsoft.Xna.Framework.Input.Touch;
 namespace Chunkfall.Engine.Backend;
 
 /// <summary>
-/// The window's input as the engine wants it. Keys come from the window's key events (polling misses a
-/// press and release inside one frame). Real touches are used where the platform reports them; otherwise
-/// the left mouse button is finger 0. Positions are flipped to the bottom-left origin.
+/// The window's input as the engine wants it. Keys come from the window's key events and mouse buttons
+/// from the window system's button events (polling misses a press and release inside one frame); both are
+/// ordered by <see cref="WindowInput"/>, which also makes the right button a second thumb. Real touches are
+/// used where the platform reports them. Positions are flipped to the bottom-left origin.
 /// </summary>
 public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     private readonly Game _game;
-    private readonly List<(Keys key, bool down)> _keys = new(16);
-    private bool _mouseDown;
-    private Vector2 _mousePos;
+    private readonly WindowInput _window = new();
     private bool _releaseAll;
     private readonly HashSet<int> _touchIds = new();
+    private readonly SdlMouseEvents? _sdlMouse;
+    private bool _polledDown;
 
     public DesktopInputSource(Game game)
     {
         _game = game;
         game.Window.KeyDown += OnKeyDown;
         game.Window.KeyUp += OnKeyUp;
+        _sdlMouse = SdlMouseEvents.TryWatch(_window);
+        if (_sdlMouse == null) Log.Warn("mouse button events unavailable: the mouse is polled once a frame");
     }
 
     /// <summary>Keys the window handles itself (full screen) are not passed on while this returns true.</summary>
-    public Func<Keys, bool>? Swallow { get; set; }
+    public Func<Keys, bool>? Swallow { get => _window.Swallow; set => _window.Swallow = value; }
 
     /// <summary>True once a key event arrived since the last call: the window has the keyboard, so it has focus.</summary>
     public bool TakeKeyActivity()
@@ -42,11 +46,10 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
         _keyActivity = true;
-        if (Swallow?.Invoke(e.Key) == true) return;
-        _keys.Add((e.Key, true));
+        _window.KeyDown(e.Key);
     }
 
-    private void OnKeyUp(object? sender, InputKeyEventArgs e) => _keys.Add((e.Key, false));
+    private void OnKeyUp(object? sender, InputKeyEventArgs e) => _window.KeyUp(e.Key);
 
     /// <summary>Focus went away: release everything at the next frame.</summary>
     public void ReleaseAll() => _releaseAll = true;
@@ -56,48 +59,40 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         var pp = _game.GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         feed.SetScreen(w, h, Display.DesktopDpi);
-
-        foreach (var (key, down) in _keys)
-            if (down) feed.KeyDown(key); else feed.KeyUp(key);
-        _keys.Clear();
+        _window.SetSize(w, h);
 
         var touches = TouchPanel.GetState();
         if (touches.Count > 0 || _touchIds.Count > 0) CollectTouches(feed, touches, h);
-        else CollectMouse(feed, w, h);
+        else if (_sdlMouse == null)
+        {
+            // The window system's motion events come with the buttons; without them, poll both.
+            var ms = Mouse.GetState(_game.Window);
+            PollButtons(ms, w, h);
+            _window.MouseMove(ms.X, ms.Y);
+        }
+        // Keys and buttons in the order they happened; touches never come with mouse buttons.
+        _window.Collect(feed);
+        if (touches.Count > 0 || _touchIds.Count > 0) feed.MousePresent = false;
 
         for (int i = 0; i < InputFeed.MaxPads; i++) feed.SetGamepad(i, Pad(GamePad.GetState(i)));
 
         if (_releaseAll)
         {
             _releaseAll = false;
-            _mouseDown = false;
+            _window.ForgetButtons();
+            _polledDown = false;
             _touchIds.Clear();
             feed.ReleaseAll();
         }
     }
 
-    private void CollectMouse(InputFeed feed, int w, int h)
+    /// <summary>Without the window system's events: the left button as seen once a frame.</summary>
+    private void PollButtons(MouseState ms, int w, int h)
     {
-        var ms = Mouse.GetState(_game.Window);
-        var pos = PointerMath.FromWindow(ms.X, ms.Y, h);
         bool pressed = ms.LeftButton == ButtonState.Pressed;
         bool inside = ms.X >= 0 && ms.Y >= 0 && ms.X < w && ms.Y < h;
-        if (pressed && !_mouseDown)
-        {
-            if (inside && _game.IsActive) { feed.PointerDown(0, pos); _mouseDown = true; }
-        }
-        else if (pressed && _mouseDown)
-        {
-            if (pos != _mousePos) feed.PointerMove(0, pos);
-        }
-        else if (!pressed && _mouseDown)
-        {
-            feed.PointerUp(0, pos);
-            _mouseDown = false;
-        }
-        _mousePos = pos;
-        feed.MousePosition = pos;
-        feed.MousePresent = true;
+        if (pressed && !_polledDown && inside && _game.IsActive) { _window.MouseButton(1, true, ms.X, ms.Y); _polledDown = true; }
+        else if (!pressed && _polledDown) { _window.MouseButton(1, false, ms.X, ms.Y); _polledDown = false; }
     }
 
     private void CollectTouches(InputFeed feed, TouchCollection touches, int h)
@@ -137,6 +132,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 
     public void Dispose()
     {
+        _sdlMouse?.Dispose();
         _game.Window.KeyDown -= OnKeyDown;
         _game.Window.KeyUp -= OnKeyUp;
     }

@@ -306,6 +306,12 @@ public sealed class Resources
         if (!_sources.TryGetValue(name, out var build)) { Log.Warn($"no template named '{name}'"); return null; }
         _rt.Lifecycle.Suspend();
         try { t = build(_rt.TemplateScene); }
+        catch (Exception e)
+        {
+            // A template whose file has problems spawns nothing; the game plays on without it.
+            Log.Error($"template '{name}' cannot be built: {e.Message}");
+            return null;
+        }
         finally { _rt.Lifecycle.Resume(); }
         _built[name] = t;
         return t;

@@ -29,6 +29,8 @@ public sealed class ObjectDefinition
     public ObjectDefinition? Parent;
     /// <summary>Template this object was made from, for messages.</summary>
     public string? Template;
+    /// <summary>The scene part file a root object came from (null: the scene's own file), for messages.</summary>
+    public string? PartFile;
 
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
@@ -37,7 +39,7 @@ public sealed class ObjectDefinition
         var d = new ObjectDefinition
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = (float[])Position.Clone(),
-            Rotation = Rotation, Scale = (float[])Scale.Clone(), Rect = (JsonObject?)Rect?.DeepClone(), Parent = parent, Template = Template,
+            Rotation = Rotation, Scale = (float[])Scale.Clone(), Rect = (JsonObject?)Rect?.DeepClone(), Parent = parent, Template = Template, PartFile = PartFile,
         };
         foreach (var c in Components) d.Components.Add(c.DeepCopy(d));
         foreach (var ch in Children) d.Children.Add(ch.DeepCopy(d));
@@ -52,12 +54,16 @@ public sealed class ComponentDefinition
     public required ObjectDefinition Owner;
     /// <summary>Field values by name, as written in the file (converted when the scene is built).</summary>
     public Dictionary<string, JsonNode?> Fields = new();
+    /// <summary>"FILE: PATH" of the template file that wrote this component; null in a scene's own objects.</summary>
+    public string? Origin;
+    /// <summary>Fields an instance's overrides set, reported where the instance is rather than at <see cref="Origin"/>.</summary>
+    public HashSet<string> Overridden = new();
     /// <summary>Filled by validation: converted plain values, and references still to resolve.</summary>
     internal readonly Dictionary<string, object?> Values = new();
 
     public ComponentDefinition DeepCopy(ObjectDefinition owner)
     {
-        var c = new ComponentDefinition { Type = Type, Enabled = Enabled, Owner = owner };
+        var c = new ComponentDefinition { Type = Type, Enabled = Enabled, Owner = owner, Origin = Origin, Overridden = new HashSet<string>(Overridden) };
         foreach (var (k, v) in Fields) c.Fields[k] = v?.DeepClone();
         return c;
     }

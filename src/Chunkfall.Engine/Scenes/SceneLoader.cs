@@ -66,24 +66,173 @@ public sealed class SceneLoader
         catch (Exception e) when (e is JsonException or IOException) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
         var def = new SceneDefinition { File = file };
         if (root is not JsonObject obj) throw new SceneLoadException(new[] { $"{file}: the file is not a JSON object" });
-        def.Name = obj["name"]?.GetValue<string>() ?? System.IO.Path.GetFileNameWithoutExtension(file);
-        def.BuildIndex = obj["buildIndex"]?.GetValue<int>() ?? -1;
-        if (obj["settings"] is JsonObject settings)
-            foreach (var (k, v) in settings)
+        def.Name = System.IO.Path.GetFileNameWithoutExtension(file);
+        if (obj.ContainsKey("name"))
+            try { def.Name = Text(obj["name"]); } catch (FormatException e) { problems.Add($"{file}: name: {e.Message}"); }
+        if (obj.ContainsKey("buildIndex"))
+            try { def.BuildIndex = Whole(obj["buildIndex"]); } catch (FormatException e) { problems.Add($"{file}: buildIndex: {e.Message}"); }
+        if (obj["settings"] is not (null or JsonObject)) problems.Add($"{file}: settings: expected an object");
+        if (obj["objects"] is not (null or JsonArray)) problems.Add($"{file}: objects: expected an array of objects");
+        // Scene parts ("include"): their settings and objects come first; the scene's own settings win key by
+        // key, and a root object of the scene replaces the part's root object of the same name in its place.
+        var partRoots = new List<ObjectDefinition>();
+        if (obj["include"] is JsonNode include)
+            foreach (var (partFile, part) in ReadParts(include, file, problems))
             {
-                if (v == null) continue;
-                if (!_settingsReaders.TryGetValue(k, out var reader)) { problems.Add($"{file}: settings.{k}: unknown setting"); continue; }
-                try { def.Settings[k] = reader(v); }
-                catch (Exception e) { problems.Add($"{file}: settings.{k}: {e.Message}"); }
+                ReadSettings(part["settings"], partFile, def, problems);
+                if (part["objects"] is JsonArray partObjects)
+                    foreach (var o in partObjects)
+                        foreach (var d in ReadEntries(o, null, partFile, problems, new HashSet<string>())) { d.PartFile = partFile; partRoots.Add(d); }
             }
+        ReadSettings(obj["settings"], file, def, problems);
+        def.Objects.AddRange(partRoots);
         if (obj["objects"] is JsonArray objs)
-            foreach (var o in objs) { var d = ReadObject(o, null, file, problems, new HashSet<string>()); if (d != null) def.Objects.Add(d); }
+            foreach (var o in objs)
+                foreach (var d in ReadEntries(o, null, file, problems, new HashSet<string>()))
+                {
+                    int same = def.Objects.FindIndex(r => r.Name == d.Name && partRoots.Contains(r));
+                    if (same >= 0) { partRoots.Remove(def.Objects[same]); def.Objects[same] = d; }
+                    else def.Objects.Add(d);
+                }
+        foreach (var (k, _) in obj)
+            if (k is not ("name" or "buildIndex" or "settings" or "objects" or "include" or "//")) problems.Add($"{file}: unknown scene property '{k}'");
         if (problems.Count == 0) Validate(def.Objects, file, problems);
         if (problems.Count == 0)
             foreach (var rule in SceneRules)
                 foreach (var p in rule(def)) problems.Add($"{file}: {p}");
-        if (problems.Count > 0) throw new SceneLoadException(problems);
+        if (problems.Count > 0) throw new SceneLoadException(problems.Distinct().ToList());
         return def;
+    }
+
+    private void ReadSettings(JsonNode? node, string file, SceneDefinition def, List<string> problems)
+    {
+        if (node is not JsonObject settings) return;
+        foreach (var (k, v) in settings)
+        {
+            if (v == null) continue;
+            if (!_settingsReaders.TryGetValue(k, out var reader)) { problems.Add($"{file}: settings.{k}: unknown setting"); continue; }
+            try { def.Settings[k] = reader(v); }
+            catch (Exception e) { problems.Add($"{file}: settings.{k}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The scene parts named by "include" (one name or a list), read from "parts/NAME.json" beside the scene.</summary>
+    private static List<(string file, JsonObject part)> ReadParts(JsonNode include, string file, List<string> problems)
+    {
+        var names = new List<string>();
+        try
+        {
+            if (include is JsonArray list) foreach (var n in list) names.Add(n!.GetValue<string>());
+            else names.Add(include.GetValue<string>());
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException)
+        {
+            problems.Add($"{file}: include: expected a part name or a list of part names");
+            return new();
+        }
+        var parts = new List<(string, JsonObject)>();
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? ".";
+        foreach (var name in names)
+        {
+            var partFile = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file) ?? "", "parts", name + ".json");
+            if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || !System.IO.File.Exists(System.IO.Path.Combine(dir, "parts", name + ".json")))
+            {
+                problems.Add($"{file}: include: unknown scene part '{name}' (looked for {partFile})");
+                continue;
+            }
+            try
+            {
+                var node = JsonNode.Parse(System.IO.File.ReadAllText(partFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (node is not JsonObject part) { problems.Add($"{partFile}: the file is not a JSON object"); continue; }
+                foreach (var (k, _) in part)
+                    if (k is not ("settings" or "objects" or "//")) problems.Add($"{partFile}: unknown scene part property '{k}'");
+                parts.Add((partFile, part));
+            }
+            catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{partFile}: cannot read: {e.Message}"); }
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// One entry of an object list: the object, or with "repeat" its copies — "step": [dx, dy] (a row or a run:
+    /// copy i at position + i × step), "arc": {"radius", "from", "to"} (degrees, round the entry's position) or
+    /// "at": [[x, y], …] (offsets from the entry's position). Copies are named "NAME 1" … "NAME n".
+    /// </summary>
+    private List<ObjectDefinition> ReadEntries(JsonNode? node, ObjectDefinition? parent, string file, List<string> problems, HashSet<string> chain)
+    {
+        var result = new List<ObjectDefinition>();
+        if (node is not JsonObject o || o["repeat"] is not JsonNode repeat)
+        {
+            var single = ReadObject(node, parent, file, problems, chain);
+            if (single != null) result.Add(single);
+            return result;
+        }
+        var proto = ReadObject(node, parent, file, problems, chain);
+        if (proto == null) return result;
+        string where = $"{file}: {proto.Path}: repeat";
+        var offsets = ReadRepeat(repeat, where, problems);
+        for (int i = 0; i < offsets.Count; i++)
+        {
+            var copy = i == offsets.Count - 1 ? proto : proto.DeepCopy(parent);
+            copy.Name = $"{proto.Name} {i + 1}";
+            copy.Position = new[] { proto.Position[0] + offsets[i].X, proto.Position[1] + offsets[i].Y, proto.Position[2] };
+            result.Add(copy);
+        }
+        return result;
+    }
+
+    private static List<Vector2> ReadRepeat(JsonNode repeat, string where, List<string> problems)
+    {
+        var offsets = new List<Vector2>();
+        try
+        {
+            if (repeat is not JsonObject r) { problems.Add($"{where}: expected an object with \"count\" and \"step\", \"arc\" or \"at\""); return offsets; }
+            foreach (var (k, _) in r)
+                if (k is not ("count" or "step" or "arc" or "at" or "//")) problems.Add($"{where}: unknown property '{k}'");
+            int forms = (r["step"] != null ? 1 : 0) + (r["arc"] != null ? 1 : 0) + (r["at"] != null ? 1 : 0);
+            if (forms != 1) { problems.Add($"{where}: give exactly one of \"step\", \"arc\" and \"at\""); return offsets; }
+            if (r["at"] is JsonNode at)
+            {
+                if (at is not JsonArray points || points.Count == 0) { problems.Add($"{where}.at: expected a list of [x, y] offsets"); return offsets; }
+                if (r["count"] != null && r["count"]!.GetValue<int>() != points.Count) problems.Add($"{where}.count: {r["count"]} but \"at\" lists {points.Count} places");
+                foreach (var p in points)
+                {
+                    var f = ReadFloats(p, 2, 0f);
+                    offsets.Add(new Vector2(f[0], f[1]));
+                }
+                return offsets;
+            }
+            if (r["count"] is not JsonNode countNode) { problems.Add($"{where}.count: missing"); return offsets; }
+            int count = countNode.GetValue<int>();
+            if (count < 1 || count > 200) { problems.Add($"{where}.count: {count} is not in 1–200"); return offsets; }
+            if (r["step"] is JsonNode stepNode)
+            {
+                var s = ReadFloats(stepNode, 2, 0f);
+                for (int i = 0; i < count; i++) offsets.Add(new Vector2(s[0] * i, s[1] * i));
+                return offsets;
+            }
+            if (r["arc"] is not JsonObject arc) { problems.Add($"{where}.arc: expected {{\"radius\", \"from\", \"to\"}}"); return offsets; }
+            foreach (var (k, _) in arc)
+                if (k is not ("radius" or "from" or "to" or "//")) problems.Add($"{where}.arc: unknown property '{k}'");
+            if (arc["radius"] is not JsonNode rn || arc["from"] is not JsonNode fn || arc["to"] is not JsonNode tn)
+            {
+                problems.Add($"{where}.arc: needs \"radius\", \"from\" and \"to\"");
+                return offsets;
+            }
+            float radius = rn.GetValue<float>(), from = fn.GetValue<float>(), to = tn.GetValue<float>();
+            if (!(radius > 0f)) { problems.Add($"{where}.arc.radius: {radius} must be above 0"); return offsets; }
+            for (int i = 0; i < count; i++)
+            {
+                float a = (count == 1 ? from : from + (to - from) * i / (count - 1)) * MathF.PI / 180f;
+                offsets.Add(new Vector2(MathF.Round(radius * MathF.Cos(a), 4), MathF.Round(radius * MathF.Sin(a), 4)));
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException)
+        {
+            problems.Add($"{where}: {e.Message}");
+            offsets.Clear();
+        }
+        return offsets;
     }
 
     /// <summary>A template's tree (validated), as a fresh copy.</summary>
@@ -92,7 +241,7 @@ public sealed class SceneLoader
         var problems = new List<string>();
         var d = LoadTemplate(name, "?", problems, new HashSet<string>());
         if (d != null && problems.Count == 0) Validate(new List<ObjectDefinition> { d }, _templateFile(name) ?? name, problems);
-        if (problems.Count > 0 || d == null) throw new SceneLoadException(problems.Count > 0 ? problems : new[] { $"template '{name}' not found" });
+        if (problems.Count > 0 || d == null) throw new SceneLoadException(problems.Count > 0 ? problems.Distinct().ToList() : new[] { $"template '{name}' not found" });
         return d;
     }
 
@@ -113,20 +262,31 @@ public sealed class SceneLoader
             var d = ReadObject(node, null, file, problems, chain);
             if (d == null || problems.Count > before) return null;
             d.Template = name;
+            MarkOrigin(d, file);
             lock (_lock) _templateCache[name] = d.DeepCopy(null);
             return d;
         }
         finally { chain.Remove(name); }
     }
 
+    /// <summary>Components of a template file remember where they were written, so a bad value is reported there once, not at every instance.</summary>
+    private static void MarkOrigin(ObjectDefinition d, string file)
+    {
+        foreach (var c in d.Components) c.Origin ??= $"{file}: {d.Path}";
+        foreach (var ch in d.Children) MarkOrigin(ch, file);
+    }
+
     private ObjectDefinition? ReadObject(JsonNode? node, ObjectDefinition? parent, string file, List<string> problems, HashSet<string> chain)
     {
         if (node is not JsonObject o) { problems.Add($"{file}: {parent?.Path ?? "(root)"}: an object entry must be a JSON object"); return null; }
         ObjectDefinition d;
-        string where() => $"{file}: {(parent == null ? "" : parent.Path + "/")}{o["name"]?.ToString() ?? o["template"]?.ToString() ?? "?"}";
-        if (o["template"] is JsonNode tn)
+        string where() => $"{file}: {(parent == null ? "" : parent.Path + "/")}{Label(o["name"]) ?? Label(o["template"]) ?? "?"}";
+        if (o.ContainsKey("template"))
         {
-            var t = LoadTemplate(tn.GetValue<string>(), where(), problems, chain);
+            string templateName;
+            try { templateName = Text(o["template"]); }
+            catch (FormatException e) { problems.Add($"{where()}: template: {e.Message}"); return null; }
+            var t = LoadTemplate(templateName, where(), problems, chain);
             if (t == null) return null;
             d = t;
             d.Parent = parent;
@@ -139,18 +299,18 @@ public sealed class SceneLoader
             {
                 switch (key)
                 {
-                    case "template": case "components": case "children": case "overrides": case "//": break;
-                    case "name": d.Name = value!.GetValue<string>(); break;
-                    case "tag": d.Tag = value!.GetValue<string>(); break;
+                    case "template": case "components": case "children": case "overrides": case "repeat": case "//": break;
+                    case "name": d.Name = Text(value); break;
+                    case "tag": d.Tag = Text(value); break;
                     case "layer":
-                        d.Layer = value!.GetValue<int>();
+                        d.Layer = Whole(value);
                         if (d.Layer is < 0 or > 31) problems.Add($"{file}: {d.Path}: layer {d.Layer} is not in 0–31");
                         break;
-                    case "active": d.Active = value!.GetValue<bool>(); break;
+                    case "active": d.Active = Flag(value); break;
                     case "position": d.Position = ReadFloats(value, 3, 0f); break;
-                    case "rotation": d.Rotation = value!.GetValue<float>(); break;
+                    case "rotation": d.Rotation = Number(value); break;
                     case "scale": d.Scale = ReadFloats(value, 3, 1f); break;
-                    case "rect": d.Rect = (JsonObject)value!.DeepClone(); break;
+                    case "rect": d.Rect = value is JsonObject rect ? (JsonObject)rect.DeepClone() : throw new FormatException("expected an object"); break;
                     default: problems.Add($"{file}: {d.Path}: unknown object property '{key}'"); break;
                 }
             }
@@ -159,6 +319,9 @@ public sealed class SceneLoader
                 problems.Add($"{file}: {d.Path}: property '{key}': {e.Message}");
             }
         }
+
+        foreach (var list in new[] { "components", "children", "overrides" })
+            if (o[list] is not (null or JsonArray)) problems.Add($"{file}: {d.Path}: {list}: expected an array");
 
         if (o["components"] is JsonArray comps)
             foreach (var c in comps)
@@ -171,17 +334,23 @@ public sealed class SceneLoader
             foreach (var ov in overrides) ApplyOverride(ov, d, file, problems);
 
         if (o["children"] is JsonArray kids)
-            foreach (var k in kids) { var kd = ReadObject(k, d, file, problems, chain); if (kd != null) d.Children.Add(kd); }
+            foreach (var k in kids) d.Children.AddRange(ReadEntries(k, d, file, problems, chain));
         return d;
     }
 
     private ComponentDefinition? ReadComponent(JsonNode? node, ObjectDefinition owner, string file, List<string> problems)
     {
         if (node is not JsonObject c || c["type"] is not JsonNode typeNode) { problems.Add($"{file}: {owner.Path}: a component needs a \"type\""); return null; }
-        var typeName = typeNode.GetValue<string>();
+        string typeName;
+        try { typeName = Text(typeNode); }
+        catch (FormatException e) { problems.Add($"{file}: {owner.Path}: component type: {e.Message}"); return null; }
         var type = FindComponentType(typeName, $"{file}: {owner.Path}", problems);
         if (type == null) return null;
-        var cd = new ComponentDefinition { Type = type, Owner = owner, Enabled = c["enabled"]?.GetValue<bool>() ?? true };
+        var cd = new ComponentDefinition { Type = type, Owner = owner };
+        if (c.ContainsKey("enabled"))
+            try { cd.Enabled = Flag(c["enabled"]); }
+            catch (FormatException e) { problems.Add($"{file}: {owner.Path}: {typeName}.enabled: {e.Message}"); }
+        if (c["fields"] is not (null or JsonObject)) problems.Add($"{file}: {owner.Path}: {typeName}: fields: expected an object");
         if (c["fields"] is JsonObject fields)
             foreach (var (k, v) in fields) cd.Fields[k] = v?.DeepClone();
         foreach (var (k, _) in c)
@@ -201,7 +370,13 @@ public sealed class SceneLoader
     private void ApplyOverride(JsonNode? node, ObjectDefinition root, string file, List<string> problems)
     {
         if (node is not JsonObject o) { problems.Add($"{file}: {root.Path}: an override must be a JSON object"); return; }
-        var path = o["path"]?.GetValue<string>() ?? "";
+        try { ApplyOverride(o, root, file, problems); }
+        catch (FormatException e) { problems.Add($"{file}: {root.Path}: override: {e.Message}"); }
+    }
+
+    private void ApplyOverride(JsonObject o, ObjectDefinition root, string file, List<string> problems)
+    {
+        var path = o.ContainsKey("path") ? Text(o["path"]) : "";
         var target = root;
         if (path.Length > 0)
             foreach (var part in path.Split('/'))
@@ -209,25 +384,70 @@ public sealed class SceneLoader
                 target = target.Children.FirstOrDefault(c => c.Name == part);
                 if (target == null) { problems.Add($"{file}: {root.Path}: override path '{path}' is not in template '{root.Template}'"); return; }
             }
-        if (o["active"] is JsonNode a) target.Active = a.GetValue<bool>();
-        if (o["position"] is JsonNode p) target.Position = ReadFloats(p, 3, 0f);
-        if (o["type"] is not JsonNode tn) return;
-        var type = FindComponentType(tn.GetValue<string>(), $"{file}: {target.Path}", problems);
+        if (o.ContainsKey("active")) target.Active = Flag(o["active"]);
+        if (o.ContainsKey("position")) target.Position = ReadFloats(o["position"], 3, 0f);
+        if (!o.ContainsKey("type")) return;
+        var type = FindComponentType(Text(o["type"]), $"{file}: {target.Path}", problems);
         if (type == null) return;
         var comp = target.Components.FirstOrDefault(c => c.Type == type);
         if (comp == null) { problems.Add($"{file}: {target.Path}: override of '{type.Name}', which the object does not have"); return; }
-        if (o["enabled"] is JsonNode en) comp.Enabled = en.GetValue<bool>();
+        if (o.ContainsKey("enabled")) comp.Enabled = Flag(o["enabled"]);
+        if (o["fields"] is not (null or JsonObject)) throw new FormatException("fields: expected an object");
         if (o["fields"] is JsonObject fields)
-            foreach (var (k, v) in fields) comp.Fields[k] = v?.DeepClone();
+            foreach (var (k, v) in fields) { comp.Fields[k] = v?.DeepClone(); comp.Overridden.Add(k); }
     }
 
     private static float[] ReadFloats(JsonNode? n, int count, float fill)
     {
         if (n is not JsonArray arr || arr.Count < 2 || arr.Count > count) throw new FormatException($"expected an array of 2 to {count} numbers");
         var r = new float[count];
-        for (int i = 0; i < count; i++) r[i] = i < arr.Count ? arr[i]!.GetValue<float>() : (i == 2 && count == 3 && fill == 1f ? 1f : fill);
+        for (int i = 0; i < count; i++) r[i] = i < arr.Count ? Number(arr[i]) : (i == 2 && count == 3 && fill == 1f ? 1f : fill);
         return r;
     }
+
+    // Strict readers of plain JSON values: a wrong kind, a null or a number no float holds is a FormatException
+    // (which names what was found), never a null reference or an infinity.
+
+    private static string Text(JsonNode? n)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+            try { return v.GetValue<string>(); }
+            catch (InvalidOperationException e) { throw new FormatException($"a string that is not valid text ({e.Message})"); }
+        throw new FormatException($"expected a string, found {Show(n)}");
+    }
+
+    private static bool Flag(JsonNode? n) => n?.GetValueKind() switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"expected true or false, found {Show(n)}"),
+    };
+
+    private static int Whole(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) ? i
+            : throw new FormatException($"expected a whole number, found {Show(n)}");
+
+    private static long WholeLong(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var i) ? i
+            : throw new FormatException($"expected a whole number, found {Show(n)}");
+
+    private static float Number(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<float>(out var f) && float.IsFinite(f) ? f
+            : throw new FormatException($"expected a number a float holds, found {Show(n)}");
+
+    private static double NumberDouble(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var f) && double.IsFinite(f) ? f
+            : throw new FormatException($"expected a finite number, found {Show(n)}");
+
+    private static string Show(JsonNode? n)
+    {
+        if (n == null) return "null";
+        string raw = n.ToJsonString();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+
+    /// <summary>An object's name or template for messages, whatever the file holds there.</summary>
+    private static string? Label(JsonNode? n) => n == null ? null : n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? Show(n).Trim('"') : Show(n);
 
     // ------------------------------------------------------------ validation
 
@@ -238,16 +458,20 @@ public sealed class SceneLoader
 
     private void ValidateObject(ObjectDefinition d, List<ObjectDefinition> roots, string file, List<string> problems)
     {
+        file = d.PartFile ?? file;
         foreach (var c in d.Components)
         {
             c.Values.Clear();
             foreach (var (name, node) in c.Fields)
             {
-                string where = $"{file}: {d.Path}: {c.Type.Name}.{name}";
+                // A value written in a template file is reported there (once), not at each of its instances.
+                string at = c.Origin != null && !c.Overridden.Contains(name) ? c.Origin : $"{file}: {d.Path}";
+                string where = $"{at}: {c.Type.Name}.{name}";
                 var member = FindMember(c.Type, name);
                 if (member == null) { problems.Add($"{where}: unknown field"); continue; }
                 try { c.Values[name] = Convert(node, member.Value.type, d, roots, where); }
-                catch (SceneValueException e) { problems.Add($"{where}: {e.Message}"); }
+                catch (Exception e) when (e is SceneValueException or FormatException or InvalidOperationException or InvalidCastException or OverflowException)
+                { problems.Add($"{where}: {e.Message}"); }
             }
         }
         foreach (var ch in d.Children) ValidateObject(ch, roots, file, problems);
@@ -280,7 +504,7 @@ public sealed class SceneLoader
         {
             if (node is not JsonObject ro || ro["ref"] is not JsonNode pathNode)
                 throw new SceneValueException($"expected a reference {{\"ref\": \"path\"}} to a {type.Name}");
-            var path = pathNode.GetValue<string>();
+            var path = Text(pathNode);
             var target = ResolvePath(path, owner, roots) ?? throw new SceneValueException($"reference '{path}' points at nothing");
             if (type == typeof(GameObject)) return r => r(target);
             if (typeof(Transform).IsAssignableFrom(type)) return r => r(target).Transform;
@@ -288,7 +512,7 @@ public sealed class SceneLoader
             if (ro["component"] is JsonNode cn)
             {
                 var problems = new List<string>();
-                want = FindComponentType(cn.GetValue<string>(), where, problems) ?? throw new SceneValueException(problems[0]);
+                want = FindComponentType(Text(cn), where, problems) ?? throw new SceneValueException(problems[0]);
                 if (!type.IsAssignableFrom(want)) throw new SceneValueException($"component '{want.Name}' is not a {type.Name}");
             }
             int index = target.Components.FindIndex(c => want.IsAssignableFrom(c.Type));
@@ -308,7 +532,12 @@ public sealed class SceneLoader
         {
             var et = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             if (node is not JsonArray arr) throw new SceneValueException($"expected an array of {et.Name}");
-            var items = arr.Select((n, i) => Convert(n, et, owner, roots, $"{where}[{i}]")).ToArray();
+            var items = arr.Select((n, i) =>
+            {
+                try { return Convert(n, et, owner, roots, $"{where}[{i}]"); }
+                catch (Exception e) when (e is SceneValueException or FormatException or InvalidOperationException)
+                { throw new SceneValueException($"[{i}]: {e.Message}"); }
+            }).ToArray();
             bool isArray = type.IsArray;
             return r =>
             {
@@ -334,22 +563,27 @@ public sealed class SceneLoader
         deferred = null;
         try
         {
-            if (type == typeof(float)) return node.GetValue<float>();
-            if (type == typeof(double)) return node.GetValue<double>();
-            if (type == typeof(int)) return node.GetValue<int>();
-            if (type == typeof(long)) return node.GetValue<long>();
-            if (type == typeof(bool)) return node.GetValue<bool>();
-            if (type == typeof(string)) return node.GetValue<string>();
+            if (type == typeof(float)) return Number(node);
+            if (type == typeof(double)) return NumberDouble(node);
+            if (type == typeof(int)) return Whole(node);
+            if (type == typeof(long)) return WholeLong(node);
+            if (type == typeof(bool)) return Flag(node);
+            if (type == typeof(string)) return Text(node);
             if (type.IsEnum)
             {
-                var s = node.GetValue<string>();
-                return Enum.TryParse(type, s, ignoreCase: false, out var e) ? e! : throw new SceneValueException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+                // By name only: Enum.TryParse would also take "999", a value the game never handles.
+                var s = Text(node);
+                var names = Enum.GetNames(type);
+                bool named = s.Split(',').All(part => names.Contains(part.Trim(), StringComparer.Ordinal));
+                bool list = s.Contains(',') && type.IsDefined(typeof(FlagsAttribute), false);
+                return (named && (list || !s.Contains(','))) && Enum.TryParse(type, s, ignoreCase: false, out var e) ? e!
+                    : throw new SceneValueException($"'{s}' is not one of {string.Join(", ", names)}");
             }
             if (type == typeof(Vector2)) { var f = ReadFloats(node, 2, 0); return new Vector2(f[0], f[1]); }
             if (type == typeof(Vector3)) { var f = ReadFloats(node, 3, 0); return new Vector3(f[0], f[1], f[2]); }
             if (type == typeof(ColorF))
             {
-                if (node is JsonValue) return ColorF.FromHex(node.GetValue<string>());
+                if (node is JsonValue) return ColorF.FromHex(Text(node));
                 var f = ReadFloats(node, 4, 1); return new ColorF(f[0], f[1], f[2], f[3]);
             }
         }
@@ -381,8 +615,8 @@ public sealed class SceneLoader
 
     private static string AsString(JsonNode node, Type type)
     {
-        try { return node.GetValue<string>(); }
-        catch (Exception) { throw new SceneValueException($"expected the name of a {type.Name}"); }
+        try { return Text(node); }
+        catch (FormatException) { throw new SceneValueException($"expected the name of a {type.Name}, found {Show(node)}"); }
     }
 
     /// <summary>"A/B" from the scene's (or template's) roots; "./x" from the owner; "../x" from its parent; "~/x" from its top object.</summary>

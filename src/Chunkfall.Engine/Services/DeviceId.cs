@@ -45,6 +45,32 @@ public sealed class DeviceId
         return new DeviceId(made);
     }
 
+    /// <summary>Where Linux keeps the machine's identifier, first choice first.</summary>
+    public static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+
+    /// <summary>
+    /// The device's own identifier, which outlives the app's data folder (a reinstall or a deleted folder
+    /// keeps it): derived from the machine id as an HMAC-SHA256 keyed by the machine id over
+    /// <paramref name="app"/>, so the machine id itself is never sent anywhere. Where the machine has no
+    /// readable id, the random id kept in the data folder stands in.
+    /// </summary>
+    public static DeviceId ForMachine(string app, FileStore fallback, IEnumerable<string>? machineIdFiles = null)
+    {
+        foreach (string file in machineIdFiles ?? MachineIdFiles)
+        {
+            try
+            {
+                if (!File.Exists(file)) continue;
+                string machine = File.ReadAllText(file).Trim();
+                if (machine.Length != 32 || !machine.All(char.IsAsciiHexDigit)) continue;
+                byte[] mac = System.Security.Cryptography.HMACSHA256.HashData(Convert.FromHexString(machine), System.Text.Encoding.UTF8.GetBytes(app));
+                return new DeviceId(Convert.ToHexString(mac, 0, 16).ToLowerInvariant());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return Load(fallback);
+    }
+
     /// <summary>8–128 characters of letters, digits, '-' or '_'.</summary>
     public static bool IsValid(string id)
     {

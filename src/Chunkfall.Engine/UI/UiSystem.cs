@@ -86,6 +86,8 @@ public sealed class UiSystem : IFrameSystem
         {
             var t = touches[i];
             if (t.FingerId == 0) fingerZero = true;
+            // The right mouse button is a thumb for play only: it never presses a button.
+            if (t.FingerId == WindowInput.SecondButtonFinger) continue;
             switch (t.Phase)
             {
                 case TouchPhase.Began: Events.PointerDown(t.FingerId, t.Position); break;

@@ -236,16 +236,20 @@ public partial class CanvasUI : Behaviour
         if (joystick.Exists() && joystick!.GameObject.ActiveInHierarchy) v = joystick.Input;
         else v = new Vector2(axis(arrowLeft, arrowRight), axis(arrowDown, arrowUp));
 
+        // The character has no up: Up and W are its jump keys and pushing up would only shorten a run
+        // (the direction is normalised). Down stays, for crouching. A boost aim and the ship steer in both axes.
+        bool up = character is not { } c || c.boostJumping.Exists() && c.boostJumping!.isWaitingForBoostJump;
         v.X += axis(Input.GetKey(Keys.Left) || Input.GetKey(Keys.A), Input.GetKey(Keys.Right) || Input.GetKey(Keys.D));
-        v.Y += axis(Input.GetKey(Keys.Down) || Input.GetKey(Keys.S), Input.GetKey(Keys.Up) || Input.GetKey(Keys.W));
+        v.Y += axis(Input.GetKey(Keys.Down) || Input.GetKey(Keys.S), up && (Input.GetKey(Keys.Up) || Input.GetKey(Keys.W)));
 
         var pad = Input.GetGamepad(0);
         if (pad.IsConnected)
         {
             var stick = pad.LeftStick;
+            if (!up) stick.Y = MathF.Min(stick.Y, 0f);
             if (stick.LengthSquared() >= stickDeadZone * stickDeadZone) v += stick;
             v.X += axis(pad.IsDown(GamepadButtons.DPadLeft), pad.IsDown(GamepadButtons.DPadRight));
-            v.Y += axis(pad.IsDown(GamepadButtons.DPadDown), pad.IsDown(GamepadButtons.DPadUp));
+            v.Y += axis(pad.IsDown(GamepadButtons.DPadDown), up && pad.IsDown(GamepadButtons.DPadUp));
         }
         return new Vector2(MathEx.Clamp(v.X, -1f, 1f), MathEx.Clamp(v.Y, -1f, 1f));
     }
@@ -302,20 +306,6 @@ public partial class CanvasUI : Behaviour
         float ys = track.LocalScale.Y;
         if (k != 0f && ys != 0f) track.Height = d.Length() / k / ys;
     }
-
-    // ------------------------------------------------------------------ countdown clock
-
-    private TimeStamp? clock => timeStamp.Exists() ? timeStamp!.GameObject.GetComponent<TimeStamp>() : null;
-
-    public void showTimeStamp(float duration) => clock?.startClock(duration);
-
-    public void pauseTimeStamp(bool enable)
-    {
-        var c = clock;
-        if (c != null && c.GameObject.ActiveInHierarchy) c.pauseClock(enable);
-    }
-
-    public void removeTimeStamp() => clock?.remove();
 
     // ------------------------------------------------------------------ HUD visibility
 

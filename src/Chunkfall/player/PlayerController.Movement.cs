@@ -50,7 +50,8 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    if (isOverUI(p)) break;
+                    // The right mouse button's thumb never presses the HUD, so nothing under it can refuse it.
+                    if (touch.FingerId != WindowInput.SecondButtonFinger && isOverUI(p)) break;
                     if ((p.X > 0.9f * w && p.Y > 0.9f * h) || p.X <= 0.5f * w) break;
                     actionTap(p, touch.FingerId);
                     break;
@@ -73,13 +74,15 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             }
         }
 
-        // Space, Up and pad A are a tap on the right half of the screen. A boost aimed with one of them is
+        // Space, Up, W and pad A are a tap on the right half of the screen. A boost aimed with one of them is
         // launched by letting go of that one, so Up can steer an aim begun with Space.
         if (Input.GetKeyDown(Keys.Space)) keyTap(aimKeySpace);
         if (Input.GetKeyDown(Keys.Up)) keyTap(aimKeyUp);
+        if (Input.GetKeyDown(Keys.W)) keyTap(aimKeyW);
         if (Input.GetButtonDown(GamepadButtons.A)) keyTap(aimKeyPadA);
         if (Input.GetKeyUp(Keys.Space)) keyRelease(aimKeySpace);
         if (Input.GetKeyUp(Keys.Up)) keyRelease(aimKeyUp);
+        if (Input.GetKeyUp(Keys.W)) keyRelease(aimKeyW);
         if (Input.GetButtonUp(GamepadButtons.A)) keyRelease(aimKeyPadA);
 
         if (inputDir.Length() > 0.5f)
@@ -90,7 +93,7 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         else inputDir = Vector2.Zero;
     }
 
-    private const int aimKeyNone = 0, aimKeySpace = 1, aimKeyUp = 2, aimKeyPadA = 3;
+    private const int aimKeyNone = 0, aimKeySpace = 1, aimKeyUp = 2, aimKeyPadA = 3, aimKeyW = 4;
     /// <summary>The key or button whose press began the boost aim (none for a touch).</summary>
     private int boostAimKey;
 
@@ -398,6 +401,9 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         if (other.Layer == Layers.HarmTouch) hurtAndKillAction(1, contactPoint(other));
     }
 
+    /// <summary>Upward speed of a knock-back by a wrecking ball at full swing.</summary>
+    private const float wreckingBallKnockUp = 6f;
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         var o = other.GameObject;
@@ -415,7 +421,12 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         if (other.Layer == Layers.HarmEntry) hurtAndKillAction(1, contactPoint(other));
         else if (o.Tag == Tags.WreckingBall)
         {
-            // The knock-back scaled by the ball's swing speed joins here with the wrecking-ball work.
+            // Knocked away from the ball, harder the faster it swings.
+            var ball = o.Transform.Parent?.GameObject.GetComponent<Contents.WreckingBall>();
+            float swing = ball?.currentSpeed ?? 0f;
+            float away = MathEx.Sign(Transform.Position.X - o.Transform.Position.X);
+            currentSpeed = away * maxSpeed * (0.5f + swing);
+            velocity = new Vector2(currentSpeed, wreckingBallKnockUp * (0.5f + 0.5f * swing));
             hurtAndKillAction(1, contactPoint(other));
         }
         else if (other.Layer == Layers.Ground && o.Tag == Tags.BossHead) stompBossHead();

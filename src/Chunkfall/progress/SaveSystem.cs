@@ -19,7 +19,7 @@ namespace Chunkfall.Progress;
 /// the backup, or is the default record if the backup is unusable too.
 /// </para>
 /// </summary>
-public static class SaveSystem
+public static partial class SaveSystem
 {
     public const string saveFileName = "savedData.lala";
     public const string backupFileName = saveFileName + ".bak";

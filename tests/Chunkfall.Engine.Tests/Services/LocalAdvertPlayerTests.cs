@@ -171,7 +171,7 @@ public class LocalAdvertCardTests
 
         var at = ((RectTransform)card.SkipButton!.Transform).TransformPoint(((RectTransform)card.SkipButton.Transform).Rect.Center);
         var hits = ui.Events.RaycastAll(at);
-        Assert.Equal("Skip", hits[0].GameObject.Name);
+        Assert.Equal("Skip", hits[0].GameObject!.Name);
         ui.Events.PointerDown(0, at);
         ui.Events.PointerUp(0, at);
         rt.Step(1f / 60f);

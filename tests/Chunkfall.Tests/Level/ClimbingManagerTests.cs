@@ -122,7 +122,7 @@ public sealed class ClimbingManagerTests
         Assert.Equal(m.copiesOfTemplates[flags]!.Transform.Position, fresh.Transform.Position);
         Assert.Equal(1, fresh.GetComponent<WakeProbe>()!.wakes);
         Assert.NotNull(fresh.Transform.Find("Pickup"));      // back, from the pristine copy
-        Assert.False(m.allNodes.Contains(fresh.Transform.Find("Pickup")!.GameObject));
+        Assert.DoesNotContain(fresh.Transform.Find("Pickup")!.GameObject, m.allNodes);
         if (below != null)
         {
             Assert.Same(below, w.Section(flags - 1));          // the section below is kept as it is

@@ -21,7 +21,8 @@ public sealed class HudInputTests : IDisposable
     [InlineData("U D", "", 0, 0)]
     [InlineData("", "Left Right", 0, 0)]
     [InlineData("", "A", -1, 0)]
-    [InlineData("", "D W", 1, 1)]
+    [InlineData("", "D W", 1, 0)]      // the character has no up: W and Up are jump keys
+    [InlineData("", "Up", 0, 0)]
     [InlineData("", "S Down", 0, -1)]
     [InlineData("R", "Left", 0, 0)]
     [InlineData("R", "Right D", 1, 0)]
@@ -51,9 +52,13 @@ public sealed class HudInputTests : IDisposable
         w.input.Pad(w.input.Frame, 0, new GamepadState(true, GamepadButtons.None, new Vector2(0.1f, -0.1f), Vector2.Zero));
         w.Frames(1);
         Assert.Equal(Vector2.Zero, w.hud.getInput());
-        w.input.Pad(w.input.Frame, 0, new GamepadState(true, GamepadButtons.None, new Vector2(-0.6f, 0.3f), Vector2.Zero));
+        w.input.Pad(w.input.Frame, 0, new GamepadState(true, GamepadButtons.None, new Vector2(-0.6f, -0.3f), Vector2.Zero));
         w.Frames(1);
-        Assert.Equal(new Vector2(-0.6f, 0.3f), w.hud.getInput());
+        Assert.Equal(new Vector2(-0.6f, -0.3f), w.hud.getInput());
+        // Pushed up, the stick only steers sideways: the character's direction has no up.
+        w.input.Pad(w.input.Frame, 0, new GamepadState(true, GamepadButtons.DPadUp, new Vector2(-0.6f, 0.3f), Vector2.Zero));
+        w.Frames(1);
+        Assert.Equal(new Vector2(-0.6f, 0f), w.hud.getInput());
     }
 
     [Fact]

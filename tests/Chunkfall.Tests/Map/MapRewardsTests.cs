@@ -63,7 +63,7 @@ public sealed class MapRewardsTests : IDisposable
         w.Seconds(2f); // ten icons 0.05 s apart, 0.4 s flights, the periodic save
         Assert.Equal(paid ? 500 : 300, w.record.coins);
         Assert.Equal(paid ? 500 : 300, w.map.getCoinsCount());
-        Assert.Equal(!paid, w.map.freeCoinsMenu.activeSelf());
+        Assert.Equal(!paid, w.map.freeCoinsMenu!.activeSelf());
         Assert.True(w.input.ActiveSelf);
         if (!paid)
         {

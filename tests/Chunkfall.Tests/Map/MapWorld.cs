@@ -20,7 +20,8 @@ sealed class MapWorld : TestGame
     public AdManager ads = null!;
     public Transform groups = null!;
     public Button[] buttons = new Button[LevelMap.levelCount];
-    public GameObject input = null!;
+    /// <summary>The map's input layer (the scripted input stays reachable as <see cref="TestGame.input"/>).</summary>
+    public new GameObject input = null!;
     public RecordingAnalytics analytics = new();
 
     public MapWorld(Action<PlayerData>? setup = null, LocalAdvertOutcome outcome = LocalAdvertOutcome.AlwaysFinish, bool newRun = true) : base(1, outcome)

@@ -10,7 +10,7 @@ public class SaveKillTests
     private static string GameDll() => GameBuild.DesktopDll();
 
     [Fact]
-    public void A_save_killed_mid_write_loads_with_at_least_the_last_reported_value()
+    public async Task A_save_killed_mid_write_loads_with_at_least_the_last_reported_value()
     {
         var folder = Path.Combine(Path.GetTempPath(), "cf-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -30,7 +30,7 @@ public class SaveKillTests
                 Thread.Sleep(rng.Next(20, 200));
                 p.Kill(entireProcessTree: true);                     // SIGKILL: no chance to finish a write
                 p.WaitForExit();
-                reader.Wait(2000);
+                await Task.WhenAny(reader, Task.Delay(2000));
                 int reported = Volatile.Read(ref lastReported);
                 Assert.True(reported > 0, "the drill never saved");
 

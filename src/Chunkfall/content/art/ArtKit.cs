@@ -31,6 +31,7 @@ public static class ArtKit
         ("street", StreetPropRecipes.Draw),
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
+        ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
     ];

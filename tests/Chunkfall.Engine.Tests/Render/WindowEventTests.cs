@@ -1,0 +1,120 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Chunkfall.Engine.Backend;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Chunkfall.Engine.Tests.Render;
+
+/// <summary>
+/// The desktop window's own input path: events put into the window system's queue (as a real keyboard and
+/// mouse do), the window's event pump, the desktop input source, the input system. Presses shorter than a
+/// frame must count, and the right button must be a second thumb on the acting half.
+/// </summary>
+public class WindowEventTests
+{
+    private const uint KeyDownEvent = 0x300, KeyUpEvent = 0x301, ButtonDownEvent = 0x401, ButtonUpEvent = 0x402;
+    private const int SdlSpace = 32, SdlEscape = 27;
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern int SDL_PushEvent(byte[] sdlEvent);
+
+    private static void Push(uint type, Action<byte[]> fill)
+    {
+        var e = new byte[56];
+        BitConverter.GetBytes(type).CopyTo(e, 0);
+        fill(e);
+        Assert.Equal(1, SDL_PushEvent(e));
+    }
+
+    private static void Key(bool down, int sym) => Push(down ? KeyDownEvent : KeyUpEvent, e =>
+    {
+        e[12] = (byte)(down ? 1 : 0);
+        BitConverter.GetBytes(sym).CopyTo(e, 20);
+    });
+
+    private static void Button(bool down, int button, int x, int y) => Push(down ? ButtonDownEvent : ButtonUpEvent, e =>
+    {
+        e[16] = (byte)button;
+        e[17] = (byte)(down ? 1 : 0);
+        BitConverter.GetBytes(x).CopyTo(e, 20);
+        BitConverter.GetBytes(y).CopyTo(e, 24);
+    });
+
+    /// <summary>What the window does between two frames: hand the queued events to whoever listens.</summary>
+    private static void Pump(Game game)
+    {
+        var platform = typeof(Game).GetField("Platform", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(game)!;
+        platform.GetType().GetMethod("SdlRunLoop", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(platform, null);
+    }
+
+    private sealed record Frame(string Keys, string Touches);
+
+    /// <summary>Runs <paramref name="between"/> before each of <paramref name="frames"/> frames and returns what each frame saw.</summary>
+    private static List<Frame> Play(int frames, Action<int> between) => Gpu.Run(game =>
+    {
+        if (game.StepsDone == 0) { game.Runtime = new Runtime(); game.RunOneFrame(); } // the window's device exists
+        using var source = new DesktopInputSource(game);
+        var rt = new Runtime();
+        rt.CreateScene("window input");
+        var input = InputSystem.Of(rt);
+        input.AddSource(source);
+        Pump(game); // nothing left over from earlier tests
+        rt.Step(1 / 60f);
+        var seen = new List<Frame>();
+        for (int f = 0; f < frames; f++)
+        {
+            between(f);
+            Pump(game);
+            rt.Step(1 / 60f);
+            string keys = (input.GetKeyDown(Keys.Space) ? "S" : "") + (input.GetKeyUp(Keys.Space) ? "s" : "")
+                        + (input.GetKeyDown(Keys.Escape) ? "E" : "") + (input.GetKeyUp(Keys.Escape) ? "e" : "");
+            var touches = string.Join(",", input.Touches.ToArray().Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X:0},{t.Position.Y:0}"));
+            seen.Add(new Frame(keys, touches));
+        }
+        return seen;
+    });
+
+    [GpuFact]
+    public void A_key_tapped_between_two_frames_goes_down_once_and_up_once()
+    {
+        var seen = Play(4, f =>
+        {
+            if (f != 0) return;
+            Key(true, SdlSpace); Key(false, SdlSpace);
+            Key(true, SdlEscape); Key(false, SdlEscape);
+        });
+        Assert.Equal(new[] { "SE", "se", "", "" }, seen.Select(s => s.Keys));
+    }
+
+    [GpuFact]
+    public void A_click_between_two_frames_is_one_tap_of_finger_zero_where_it_happened()
+    {
+        var seen = Play(3, f => { if (f == 0) { Button(true, 1, 900, 100); Button(false, 1, 900, 100); } });
+        int y = Gpu.Height - 1 - 100;
+        Assert.Equal(new[] { $"0:Began@900,{y}", $"0:Ended@900,{y}", "" }, seen.Select(s => s.Touches));
+    }
+
+    [GpuFact]
+    public void The_right_button_is_a_second_thumb_on_the_right_half_while_the_left_one_steers()
+    {
+        // Left held on the left half (the joystick), then a quick right click there: the second thumb lands
+        // on the mirrored point of the acting half, and the steering finger stays down.
+        var seen = Play(4, f =>
+        {
+            if (f == 0) Button(true, 1, 200, 400);
+            if (f == 1) { Button(true, 3, 200, 400); Button(false, 3, 200, 400); }
+            if (f == 3) Button(false, 1, 200, 400);
+        });
+        int y = Gpu.Height - 1 - 400, mirrored = Gpu.Width - 1 - 200;
+        Assert.Equal(new[]
+        {
+            $"0:Began@200,{y}",
+            $"0:Stationary@200,{y},{WindowInput.SecondButtonFinger}:Began@{mirrored},{y}",
+            $"0:Stationary@200,{y},{WindowInput.SecondButtonFinger}:Ended@{mirrored},{y}",
+            $"0:Ended@200,{y}",
+        }, seen.Select(s => s.Touches));
+    }
+}
