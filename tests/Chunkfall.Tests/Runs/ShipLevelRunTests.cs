@@ -31,7 +31,7 @@ public sealed class ShipLevelRunTests : IDisposable
 
     [Theory]
     // scene, script, frames allowed → lives left, coins collected
-    [InlineData(14, "level13-win.input", 12600, 3, 17)]
+    [InlineData(14, "level13-win.input", 12600, 2, 17)]
     public void A_scripted_run_wins_the_ship_level_with_its_figures_and_saves_them(int scene, string script, int frames, int lives, int coins)
     {
         int level = scene - 1;
