@@ -32,6 +32,7 @@ public static class ArtKit
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("robotKinds", RobotKindRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

@@ -4,7 +4,7 @@ namespace Chunkfall.Content.Art;
 /// Names of the sprites the art kit draws, for scenes and code that refer to them. Animated sets are a
 /// prefix plus a frame number from 0 ("hero_run_0" … "hero_run_7"); <see cref="Frames"/> lists one set.
 /// </summary>
-public static class SpriteNames
+public static partial class SpriteNames
 {
     // Hero (pivot: body centre of the standing figure; the feet are ArtKit.HeroFeetBelowPivot units below it)
     public const string HeroIdle = "hero_idle_";            // 4 frames
@@ -176,6 +176,7 @@ public static class SpriteNames
             UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle,
             UiIconPlay, UiIconRestart, UiIconHome, UiIconClose, UiIconLock, UiIconGem, UiIconSettings, UiIconVideo]);
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
+        all.AddRange(PlatformContentNames());
         return all.ToArray();
     }
 
