@@ -18,6 +18,7 @@ public static partial class GameAnimations
         lib.Add(BuildRobotMini(art));
         lib.Add(BuildRobotCannon(art));
         lib.Add(BuildRobotMissile(art));
+        RegisterPlatformContents(lib, art);
     }
 
     private static AnimationClip KindExplode(Art art, string name, string prefix)
@@ -84,5 +85,29 @@ public static partial class GameAnimations
             .Transition("Mortar_Shoot", "Mortar_Walk", t => t.If(Move).ExitTime(1f))
             .Transition("Mortar_Shoot", "Mortar_Idle", t => t.ExitTime(1f))
             .Build();
+    }
+}
+
+// Birds and umbrellas.
+public static partial class GameAnimations
+{
+    public const string Bird = "Bird", Umbrella = "Umbrella";
+    public const string Animate = "Animate";
+
+    private static void RegisterPlatformContents(AnimationLibrary lib, Art art)
+    {
+        lib.Add(new AnimatorControllerBuilder(Bird)
+            .State("Bird_Fly", Frames("Bird_Fly", 12f, art.Frames(SpriteNames.BirdFlap, SpriteNames.BirdFlapFrames)).Loop().Build())
+            .Build());
+        var bounce = art.Frames(SpriteNames.UmbrellaBounce, SpriteNames.UmbrellaBounceFrames);
+        // Pressed flat by the landing, springing past its shape and settling: 0.4 s.
+        var bounceClip = Timed("Umbrella_Bounce", 0.4f, (0f, bounce[0]), (0.12f, bounce[1]), (0.26f, art[SpriteNames.UmbrellaCanopy])).Build();
+        lib.Add(new AnimatorControllerBuilder(Umbrella)
+            .Bool(Animate)
+            .State("Umbrella_Idle", Timed("Umbrella_Idle", 0.5f, (0f, art[SpriteNames.UmbrellaCanopy])).Loop().Build())
+            .State("Umbrella_Bounce", bounceClip)
+            .FromAny("Umbrella_Bounce", t => t.If(Animate))
+            .Transition("Umbrella_Bounce", "Umbrella_Idle", t => t.ExitTime(1f))
+            .Build());
     }
 }

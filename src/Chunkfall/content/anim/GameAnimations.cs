@@ -33,7 +33,7 @@ public static partial class GameAnimations
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
-        RobotMini, RobotCannon, RobotMissile,
+        RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.

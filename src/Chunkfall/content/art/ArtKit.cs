@@ -33,6 +33,7 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
+        ("platformContents", PlatformContentRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

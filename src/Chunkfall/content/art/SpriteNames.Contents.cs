@@ -21,6 +21,19 @@ public static partial class SpriteNames
     public const int RobotKindExplodeFrames = 3;
     public const string CannonBall = "cannon_ball";
     public const string MortarShell = "mortar_shell";               // nose up
+    public const string BirdFlap = "bird_flap_";                    // 4 frames, facing left
+    public const int BirdFlapFrames = 4;
+    public const string Feather = "feather_";                       // 2 colours
+    public const int Feathers = 2;
+    public const string UmbrellaCanopy = "umbrella_canopy";
+    public const string UmbrellaBounce = "umbrella_bounce_";        // 2 frames: pressed flat, springing back
+    public const int UmbrellaBounceFrames = 2;
+    public const string UmbrellaPole = "umbrella_pole";
+    public const string WallJumpStrip = "wall_jump_strip";          // sliced top and bottom
+    public const string WaterJet = "water_jet";                     // pivot at its top; stretched downwards
+    public const string WaterJetPlatform = "water_jet_platform";
+    public const string WaterDrop = "water_drop";
+    public const string FloatingPlatform = "floating_platform";    // sliced sideways
 
     private static IEnumerable<string> PlatformContentNames()
     {
@@ -35,6 +48,11 @@ public static partial class SpriteNames
         all.AddRange(Frames(RobotMissileShoot, RobotMissileShootFrames));
         all.AddRange(Frames(RobotMissileExplode, RobotKindExplodeFrames));
         all.AddRange([CannonBall, MortarShell]);
+        all.AddRange(Frames(BirdFlap, BirdFlapFrames));
+        all.AddRange(Frames(Feather, Feathers));
+        all.Add(UmbrellaCanopy);
+        all.AddRange(Frames(UmbrellaBounce, UmbrellaBounceFrames));
+        all.AddRange([UmbrellaPole, WallJumpStrip, WaterJet, WaterJetPlatform, WaterDrop, FloatingPlatform]);
         return all;
     }
 }
