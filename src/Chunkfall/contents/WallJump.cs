@@ -37,13 +37,14 @@ public class WallJump : Behaviour
         float dt = Time.DeltaTime;
         if (colliderBody != null) colliderBody.Enabled = false;
         float height = sprite.Size.Y + resizeSpeed * dt;
-        Transform.LocalPosition += new Vector3(0f, resizeSpeed / 2f * dt, 0f);
         if (height > targetSize)
         {
             height = targetSize;
             isResizing = false;
             if (colliderBody != null) colliderBody.Enabled = true;
         }
+        // Up by half of what it grew, so the bottom edge stays put (also in the last, shorter step).
+        Transform.LocalPosition += new Vector3(0f, (height - sprite.Size.Y) / 2f, 0f);
         resize(height);
     }
 
