@@ -89,6 +89,7 @@ public static class GameSetup
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);
+        Frontend.MainMenu.applyStoredSettings(settings, audio.Mixer);
         rt.AddSystem(audio);
         rt.Services.Set(audio);
         // The menu music is needed at once; the rest of the kit is synthesised in the background.
@@ -99,6 +100,8 @@ public static class GameSetup
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
         catalog.Loader.SceneRules.Add(LevelSceneRules.Check);
+        catalog.Loader.SceneRules.Add(ContentRules.Check);
+        catalog.Loader.SceneRules.Add(def => Chunkfall.Ship.ShipLevelRules.Check(def, rt.Resources.Has));
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);
         UiSceneSupport.Install(catalog.Loader);

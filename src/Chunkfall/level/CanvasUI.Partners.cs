@@ -7,8 +7,8 @@ using Chunkfall.Progress;
 namespace Chunkfall.Level;
 
 // What the HUD asks of the player, the results panel, the advert and music managers and the joystick.
-// The player is the platform character here; the ship of the ship levels answers the same questions once
-// it exists (its lives, its finish, its shield instead of the character's power-ups, its second chance).
+// The player is the platform character or, in ship levels, the ship (CanvasUI.Ship.cs), which answers the
+// same questions: its lives, its finish, its shield instead of the character's power-ups, its second chance.
 public partial class CanvasUI
 {
     private PlayerController? character => player.Exists() ? player!.GetComponent<PlayerController>() : null;
@@ -16,16 +16,13 @@ public partial class CanvasUI
     /// <summary>The player is the platform character.</summary>
     private bool isCharacter => character != null;
 
-    /// <summary>The player is the ship; ship levels are not built yet, so no player is one.</summary>
-    private bool isShip => false;
-
     private int playerLifes
     {
-        get => character?.lifes ?? 0;
-        set { if (character is { } c) c.lifes = value; }
+        get => character?.lifes ?? ship?.lifes ?? 0;
+        set { if (character is { } c) c.lifes = value; else if (ship is { } s) s.lifes = value; }
     }
 
-    private bool playerFinished => character?.finished ?? false;
+    private bool playerFinished => character?.finished ?? ship?.finished ?? false;
 
     private bool playerAirborne => character?.jumped ?? false;
 
@@ -33,11 +30,16 @@ public partial class CanvasUI
     private Routine? startPlayerPowerUp(bool activate, bool shield)
     {
         var c = character;
-        if (c == null || !c.GameObject.ActiveInHierarchy) return null;
+        if (c == null) return startShipPowerUp(activate, shield);
+        if (!c.GameObject.ActiveInHierarchy) return null;
         return c.StartRoutine(c.activatePowerUp(activate, shield));
     }
 
-    private void playerGiveSecondChance() => character?.giveSecondChance();
+    private void playerGiveSecondChance()
+    {
+        if (character is { } c) c.giveSecondChance();
+        else ship?.giveSecondChance();
+    }
 
     private void resetJoystickControl()
     {

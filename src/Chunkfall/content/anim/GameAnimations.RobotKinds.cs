@@ -62,9 +62,10 @@ public static partial class GameAnimations
 
     private static AnimatorController BuildRobotMissile(Art art)
     {
-        var idleFrames = art.Frames(SpriteNames.RobotMissileIdle, SpriteNames.RobotMissileIdleFrames);
-        var idle = Plain(Timed("Mortar_Idle", 2.4f, (0f, idleFrames[0]), (1.2f, art[SpriteNames.RobotMissileWalk + "0"]), (2.1f, idleFrames[1]))).Loop().Build();
-        var walk = Plain(Frames("Mortar_Walk", 7f, art.Frames(SpriteNames.RobotMissileWalk, SpriteNames.RobotMissileWalkFrames))).Loop().Build();
+        var walkFrames = art.Frames(SpriteNames.RobotMissileWalk, SpriteNames.RobotMissileWalkFrames);
+        // Standing: a slow sway on two walking frames, and a blink.
+        var idle = Plain(Timed("Mortar_Idle", 2.4f, (0f, walkFrames[0]), (1.2f, walkFrames[2]), (2.1f, art[SpriteNames.RobotMissileBlink]))).Loop().Build();
+        var walk = Plain(Frames("Mortar_Walk", 7f, walkFrames)).Loop().Build();
         var shoot = art.Frames(SpriteNames.RobotMissileShoot, SpriteNames.RobotMissileShootFrames);
         // Aims and charges for the 0.8 s before the launch, kicks back with it, then stands until it walks again.
         var pose = Timed("Mortar_Shoot", MortarPoseLength, (0f, shoot[0]), (0.4f, shoot[1]), (RobotShotDelay, shoot[2]), (1.1f, shoot[0]))
@@ -97,11 +98,10 @@ public static partial class GameAnimations
     private static void RegisterPlatformContents(AnimationLibrary lib, Art art)
     {
         lib.Add(new AnimatorControllerBuilder(Bird)
-            .State("Bird_Fly", Frames("Bird_Fly", 12f, art.Frames(SpriteNames.BirdFlap, SpriteNames.BirdFlapFrames)).Loop().Build())
+            .State("Bird_Fly", Frames("Bird_Fly", 12f, art[SpriteNames.BirdFlap + 0], art[SpriteNames.BirdFlap + 1], art[SpriteNames.BirdFlap + 0], art[SpriteNames.BirdFlap + 3]).Loop().Build())
             .Build());
-        var bounce = art.Frames(SpriteNames.UmbrellaBounce, SpriteNames.UmbrellaBounceFrames);
-        // Pressed flat by the landing, springing past its shape and settling: 0.4 s.
-        var bounceClip = Timed("Umbrella_Bounce", 0.4f, (0f, bounce[0]), (0.12f, bounce[1]), (0.26f, art[SpriteNames.UmbrellaCanopy])).Build();
+        // Pressed flat by the landing, then back in shape: 0.4 s.
+        var bounceClip = Timed("Umbrella_Bounce", 0.4f, (0f, art[SpriteNames.UmbrellaBounce]), (0.18f, art[SpriteNames.UmbrellaCanopy])).Build();
         lib.Add(new AnimatorControllerBuilder(Umbrella)
             .Bool(Animate)
             .State("Umbrella_Idle", Timed("Umbrella_Idle", 0.5f, (0f, art[SpriteNames.UmbrellaCanopy])).Loop().Build())

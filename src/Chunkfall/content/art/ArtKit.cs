@@ -31,7 +31,9 @@ public static class ArtKit
         ("street", StreetPropRecipes.Draw),
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
+        ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
     ];

@@ -6,29 +6,26 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// What the later city levels add to the tower, in the art kit's style: the bird (a round steel-blue pigeon
-/// drawn facing left, four wing beats, and its feathers), the umbrella (canopy at rest and squashed by a
-/// landing, its pole), the wall-jump strip (a sliced panel with grip studs), the water jet (the tiled column,
+/// drawn facing left, wings level, up and down, and its feathers), the umbrella (canopy at rest and pressed
+/// flat by a landing, its pole), the wall-jump strip (a sliced panel with grip studs), the water jet (the tiled column,
 /// the platform it holds, a droplet) and the floating platform (a sliced hover slab with a glowing keel).
 /// </summary>
 internal static class PlatformContentRecipes
 {
     public static void Draw(SpriteSheet sheet)
     {
-        for (int i = 0; i < SpriteNames.BirdFlapFrames; i++)
-        {
-            int frame = i;
-            sheet.Add(SpriteNames.BirdFlap + i, () => Bird(frame), new Vector2(64, 64));
-        }
-        sheet.AddCentered(SpriteNames.Feather + "0", () => Feather(Palette.Silver), trim: false);
-        sheet.AddCentered(SpriteNames.Feather + "1", () => Feather(Palette.Denim.Tint(0.35f)), trim: false);
+        // Wings level, up, level again (the same picture), down: three pictures for the four-beat flap.
+        foreach (int frame in new[] { 0, 1, 3 })
+            sheet.Add(SpriteNames.BirdFlap + frame, () => Bird(frame), new Vector2(64, 64));
+        sheet.AddCentered(SpriteNames.Feather + "0", () => Feather(Palette.Silver));
+        sheet.AddCentered(SpriteNames.Feather + "1", () => Feather(Palette.Denim.Tint(0.35f)));
         sheet.Add(SpriteNames.UmbrellaCanopy, () => Canopy(1f), new Vector2(96, 56));
-        sheet.Add(SpriteNames.UmbrellaBounce + "0", () => Canopy(0.7f), new Vector2(96, 56));
-        sheet.Add(SpriteNames.UmbrellaBounce + "1", () => Canopy(1.15f), new Vector2(96, 56));
-        sheet.Add(SpriteNames.UmbrellaPole, Pole, new Vector2(16, 8), trim: false);
+        sheet.Add(SpriteNames.UmbrellaBounce, () => Canopy(0.7f), new Vector2(96, 56));
+        sheet.Add(SpriteNames.UmbrellaPole, Pole, new Vector2(16, 8));
         sheet.Add(SpriteNames.WallJumpStrip, WallStrip, new Vector2(24, 64), new SliceBorders(0, 24, 0, 24));
-        sheet.Add(SpriteNames.WaterJet, WaterColumn, new Vector2(32, 0), trim: false);
+        sheet.Add(SpriteNames.WaterJet, WaterColumn, new Vector2(32, 0));
         sheet.Add(SpriteNames.WaterJetPlatform, JetPlatform, new Vector2(80, 30));
-        sheet.AddCentered(SpriteNames.WaterDrop, Drop, trim: false);
+        sheet.AddCentered(SpriteNames.WaterDrop, Drop);
         sheet.Add(SpriteNames.FloatingPlatform, Floating, new Vector2(96, 30), new SliceBorders(44, 0, 44, 0));
     }
 

@@ -41,8 +41,8 @@ internal static class RobotKindRecipes
         Mini(sheet);
         Cannon(sheet);
         Mortar(sheet);
-        sheet.AddCentered(SpriteNames.CannonBall, CannonBall, trim: false);
-        sheet.AddCentered(SpriteNames.MortarShell, MortarShell, trim: false);
+        sheet.AddCentered(SpriteNames.CannonBall, CannonBall);
+        sheet.AddCentered(SpriteNames.MortarShell, MortarShell);
     }
 
     // ------------------------------------------------------------------ drone
@@ -60,7 +60,8 @@ internal static class RobotKindRecipes
     private static void DrawMini(Toon t, Look p)
     {
         var c = t.Canvas;
-        c.Translate(Size / 2f, 112f - p.Bob);
+        // A small drone: about three quarters of the walking robot's size.
+        c.Translate(Size / 2f, 100f - p.Bob).Scale(0.78f).Translate(0, 12f);
         c.Scale(p.Squash.X, p.Squash.Y);
         // Mast and propeller: two blades seen edge-on, blurred by their spin.
         t.Limb(6f, Palette.SteelDark, new Vector2(0, -40), new Vector2(0, -58));
@@ -103,8 +104,8 @@ internal static class RobotKindRecipes
     {
         var c = t.Canvas;
         const float feet = 166f;
-        t.Shadow(Size / 2f, feet - 1, 36, 6);
-        c.Translate(Size / 2f, feet);
+        t.Shadow(Size / 2f, feet - 1, 32, 6);
+        c.Translate(Size / 2f, feet).Scale(0.88f);
         c.Scale(p.Squash.X, p.Squash.Y);
         // Foot pad and the coiled spring.
         t.Part(new VectorPath().AddRoundedRect(-30, -14, 60, 14, 7, 7, 3, 3), Palette.SteelDark, PartStyle.NoHighlight);
@@ -161,8 +162,7 @@ internal static class RobotKindRecipes
             if (i == 0) sheet.Add(first, () => Picture(t => DrawMortar(t, look)), MortarPivot);
             else sheet.AddInFrameOf(SpriteNames.RobotMissileWalk + i, first, () => Picture(t => DrawMortar(t, look)), MortarPivot);
         }
-        sheet.AddInFrameOf(SpriteNames.RobotMissileIdle + "0", first, () => Picture(t => DrawMortar(t, new Look { Bob = 1f })), MortarPivot);
-        sheet.AddInFrameOf(SpriteNames.RobotMissileIdle + "1", first, () => Picture(t => DrawMortar(t, new Look { Bob = 3f, Blink = 1f })), MortarPivot);
+        sheet.AddInFrameOf(SpriteNames.RobotMissileBlink, first, () => Picture(t => DrawMortar(t, new Look { Bob = 3f, Blink = 1f })), MortarPivot);
         sheet.Add(SpriteNames.RobotMissileShoot + "0", () => Picture(t => DrawMortar(t, new Look { Lean = 6f, Bob = 2f, EyeGlow = 1.5f, Muzzle = 0.3f })), MortarPivot);
         sheet.Add(SpriteNames.RobotMissileShoot + "1", () => Picture(t => DrawMortar(t, new Look { Lean = 8f, Bob = 3f, EyeGlow = 2f, Muzzle = 0.7f })), MortarPivot);
         sheet.Add(SpriteNames.RobotMissileShoot + "2", () => Picture(t => DrawMortar(t, new Look { Lean = -6f, Bob = -1f, EyeGlow = 2.2f, Muzzle = 1f, Squash = new(1.05f, 0.95f) })), MortarPivot);

@@ -12,8 +12,7 @@ public static partial class SpriteNames
     public const string RobotCannonExplode = "robot_cannon_explode_";
     public const string RobotMissileWalk = "robot_mortar_walk_";    // 4 frames
     public const int RobotMissileWalkFrames = 4;
-    public const string RobotMissileIdle = "robot_mortar_idle_";    // 2 frames: breath, blink
-    public const int RobotMissileIdleFrames = 2;
+    public const string RobotMissileBlink = "robot_mortar_blink";   // standing it breathes on its walking frames and blinks
     public const string RobotMissileShoot = "robot_mortar_shoot_";  // 3 frames: aim, charge, launch
     public const int RobotMissileShootFrames = 3;
     public const string RobotMissileExplode = "robot_mortar_explode_";
@@ -21,13 +20,12 @@ public static partial class SpriteNames
     public const int RobotKindExplodeFrames = 3;
     public const string CannonBall = "cannon_ball";
     public const string MortarShell = "mortar_shell";               // nose up
-    public const string BirdFlap = "bird_flap_";                    // 4 frames, facing left
+    public const string BirdFlap = "bird_flap_";                    // frames 0, 1 (wings up), 3 (down); facing left
     public const int BirdFlapFrames = 4;
     public const string Feather = "feather_";                       // 2 colours
     public const int Feathers = 2;
     public const string UmbrellaCanopy = "umbrella_canopy";
-    public const string UmbrellaBounce = "umbrella_bounce_";        // 2 frames: pressed flat, springing back
-    public const int UmbrellaBounceFrames = 2;
+    public const string UmbrellaBounce = "umbrella_bounce";         // pressed flat by a landing
     public const string UmbrellaPole = "umbrella_pole";
     public const string WallJumpStrip = "wall_jump_strip";          // sliced top and bottom
     public const string WaterJet = "water_jet";                     // pivot at its top; stretched downwards
@@ -44,14 +42,14 @@ public static partial class SpriteNames
         all.AddRange(Frames(RobotCannonJump, RobotCannonJumpFrames));
         all.AddRange(Frames(RobotCannonExplode, RobotKindExplodeFrames));
         all.AddRange(Frames(RobotMissileWalk, RobotMissileWalkFrames));
-        all.AddRange(Frames(RobotMissileIdle, RobotMissileIdleFrames));
+        all.Add(RobotMissileBlink);
         all.AddRange(Frames(RobotMissileShoot, RobotMissileShootFrames));
         all.AddRange(Frames(RobotMissileExplode, RobotKindExplodeFrames));
         all.AddRange([CannonBall, MortarShell]);
-        all.AddRange(Frames(BirdFlap, BirdFlapFrames));
+        all.AddRange([BirdFlap + 0, BirdFlap + 1, BirdFlap + 3]);
         all.AddRange(Frames(Feather, Feathers));
         all.Add(UmbrellaCanopy);
-        all.AddRange(Frames(UmbrellaBounce, UmbrellaBounceFrames));
+        all.Add(UmbrellaBounce);
         all.AddRange([UmbrellaPole, WallJumpStrip, WaterJet, WaterJetPlatform, WaterDrop, FloatingPlatform]);
         return all;
     }

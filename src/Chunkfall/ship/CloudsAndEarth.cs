@@ -1,0 +1,106 @@
+using System.Collections;
+using Chunkfall.Engine.Animation;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Level;
+using Chunkfall.Progress;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Ship;
+
+/// <summary>
+/// The opening of the first ship level: the ship climbs through layers of cloud that thin out, the sky gives
+/// way to space and the earth comes into view; the music changes, and the ship lets its boosters go.
+/// </summary>
+public class CloudsAndEarth : Behaviour
+{
+    /// <summary>Child 0 the cloud background (the sky), children 1–3 the three cloud layers.</summary>
+    public Transform? clouds;
+    public GameObject? earth;
+    [NonSerializedState] public Transform? cloudBackground;
+    [NonSerializedState] public Animator? earthAnimator;
+    [NonSerializedState] public MainShipController? mainShipController;
+    [NonSerializedState] public float[] speeds = { 1f, 2f, 4f };
+    [NonSerializedState] public List<Transform>[] cloudNodes = Array.Empty<List<Transform>>();
+    [NonSerializedState] public int respawnCloudsNum;
+
+    /// <summary>Seconds of cloud before the layers thin out.</summary>
+    public float cloudTime = 60f;
+
+    public override void Start()
+    {
+        mainShipController = Runtime.FindWithTag(Tags.Player)?.GetComponent<MainShipController>();
+        if (earth != null) earthAnimator = earth.GetComponent<Animator>();
+        if (clouds != null && clouds.ChildCount > 0)
+        {
+            cloudBackground = clouds.GetChild(0);
+            cloudNodes = new List<Transform>[Math.Max(0, clouds.ChildCount - 1)];
+            for (int i = 1; i < clouds.ChildCount; i++)
+            {
+                var layer = clouds.GetChild(i);
+                cloudNodes[i - 1] = new List<Transform>();
+                for (int k = 0; k < layer.ChildCount; k++) cloudNodes[i - 1].Add(layer.GetChild(k));
+            }
+        }
+        StartRoutine(sequence());
+    }
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < cloudNodes.Length; i++)
+        {
+            float s = i < speeds.Length ? speeds[i] : speeds[^1];
+            var nodes = cloudNodes[i];
+            for (int k = nodes.Count - 1; k >= 0; k--)
+            {
+                var n = nodes[k];
+                if (!n.Exists()) { nodes.RemoveAt(k); continue; }
+                var p = n.Position;
+                float x = p.X - s * dt;
+                if (x < -10.3f)
+                {
+                    if (i < respawnCloudsNum) { GameObject.Destroy(n.GameObject); nodes.RemoveAt(k); continue; }
+                    x = 14.3f;
+                }
+                n.Position = new Vector3(x, p.Y, p.Z);
+            }
+        }
+    }
+
+    private IEnumerator sequence()
+    {
+        yield return Wait.Seconds(cloudTime);
+        respawnCloudsNum = 1;
+        StartRoutine(thinOut());
+        if (cloudBackground != null)
+        {
+            var target = new Vector2(CanvasUI.bounds.MinX - 16f, cloudBackground.Position.Y);
+            float duration = (cloudBackground.Position2 - target).Length();
+            StartRoutine(Tween.Actions.moveTo(cloudBackground, target, duration, Tween.Actions.TimingMode.Linear));
+        }
+        yield return Wait.Seconds(6f);
+        if (earth != null) earth.SetActive(true);
+        earthAnimator?.Play("Earth_Rise");
+        yield return Wait.Seconds(14f);
+        MusicManager.instance?.fadeCurrentSound(0f, 5f);
+        yield return Wait.Seconds(5f);
+        if (MusicManager.instance.Exists()) MusicManager.instance!.fadeSound(MusicManager.instance.scene2Level1EarthMusic, 1f, 5f);
+        yield return Wait.Seconds(5f);
+        mainShipController?.separate();
+    }
+
+    private IEnumerator thinOut()
+    {
+        yield return Wait.Seconds(10f);
+        respawnCloudsNum = 2;
+        yield return Wait.Seconds(4f);
+        respawnCloudsNum = 3;
+    }
+
+    public void moveCloudBackground(float duration)
+    {
+        if (cloudBackground != null)
+            StartRoutine(Tween.Actions.moveTo(cloudBackground, new Vector2(-23f, 0f), duration, Tween.Actions.TimingMode.Linear));
+    }
+}

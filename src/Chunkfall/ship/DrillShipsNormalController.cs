@@ -1,0 +1,39 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Level;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Ship;
+
+/// <summary>A wave of drill ships from the right edge, each at the player's height give or take half the range.</summary>
+public class DrillShipsNormalController : Behaviour
+{
+    public int numberOfShipsToSpawn = 3;
+    public float timeBetweenSpawns = 1.5f;
+    public float randomSpawnYPositionRange = 3f;
+    [NonSerializedState] public GameObject? mainShip;
+    public GameObject? drillShipPref;
+    [NonSerializedState] public float spawnAgain;
+
+    public override void Start()
+    {
+        mainShip = Runtime.FindWithTag(Tags.Player);
+        spawnAgain = timeBetweenSpawns;
+    }
+
+    public override void Update()
+    {
+        if (!mainShip.Exists()) return;
+        if (numberOfShipsToSpawn <= 0 || drillShipPref == null) { GameObject.Destroy(GameObject); return; }
+        spawnAgain -= Time.DeltaTime;
+        if (spawnAgain > 0f) return;
+        spawnAgain = timeBetweenSpawns;
+        numberOfShipsToSpawn--;
+        var view = CanvasUI.bounds;
+        float half = randomSpawnYPositionRange / 2f;
+        float y = MathEx.Clamp(mainShip!.Transform.Position.Y + Rng.Range(-half, half), view.MinY + 0.5f, view.MaxY - 0.5f);
+        var o = GameObject.InstantiateInactive(drillShipPref, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+        o.Transform.Position = new Vector3(view.MaxX + 1f, y, 0f);
+        o.SetActive(true);
+        Runtime.FindWithTag(Tags.SceneManager)?.GetComponent<SceneManager2>()?.addActiveObject(o);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Chunkfall.Level;
+using Chunkfall.Progress;
+using Chunkfall.Ship;
+
+namespace Chunkfall.Tests.Runs;
+
+/// <summary>
+/// The ship levels played from the input scripts shipped beside this file, each from its own scene on a new
+/// player's record with the level opened, at 60 frames a second: every run must reach the results as won,
+/// with the level-end figures, and the save file must hold them. These runs prove the levels can be won.
+/// </summary>
+public sealed class ShipLevelRunTests : IDisposable
+{
+    private const int StartCoins = 100;   // a new player's balance
+    private const int StartLives = 3;     // a new player's ship lives
+    private const float Dt = 1f / 60f;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-ship-runs-" + Guid.NewGuid().ToString("N"));
+    private readonly Runtime _rt;
+
+    public ShipLevelRunTests() => _rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Theory]
+    // scene, script, frames allowed → lives left, coins collected
+    [InlineData(14, "level13-win.input", 12600, 2, 17)]
+    public void A_scripted_run_wins_the_ship_level_with_its_figures_and_saves_them(int scene, string script, int frames, int lives, int coins)
+    {
+        int level = scene - 1;
+        Rng.Seed(7);
+        var record = SaveSystem.playerData;
+        record.unlockedLevels = level;
+        SaveSystem.savePlayer();
+        _rt.LoadSceneNow(scene);
+        InputSystem.Of(_rt).AddSource(ScriptedInput.FromFile(Path.Combine(AppContext.BaseDirectory, "Runs", script)));
+        var ship = _rt.FindWithTag("Player")!.GetComponent<MainShipController>()!;
+        var hud = _rt.FindWithTag("Canvas")!.GetComponent<CanvasUI>()!;
+        var flow = _rt.FindWithTag("SceneManager")!.GetComponent<SceneManager2>()!;
+
+        int resultsFrame = -1;
+        for (int f = 0; f < frames && resultsFrame < 0; f++)
+        {
+            _rt.Step(Dt);
+            if (hud.endGameMenu!.ActiveInHierarchy) resultsFrame = f;
+        }
+
+        Assert.True(resultsFrame >= 0, $"{script}: no results within {frames} frames (ship at {ship.Transform.Position2}, {ship.lifes} lives, " +
+            $"{flow.objects.Count} spawns waiting, {flow.activeObjects.Count} in play, {hud.coinsCount} coins counted)");
+        var panel = hud.endGameMenu!.GetComponent<EndGameMenu>()!;
+        Assert.True(ship.finished, $"{script}: the ship did not fly its ending");
+        Assert.True(panel.levelCompleted);
+
+        int bonus = CanvasUI.winBonus(level, true);
+        int total = lives * 25 / StartLives + bonus + coins;
+        Assert.Equal(new[] { coins.ToString(), $"{lives}/{StartLives}", bonus.ToString(), total.ToString() },
+            panel.texts.Select(t => t!.Value));
+
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, SaveSystem.saveFileName))).RootElement;
+        Assert.Equal(StartCoins + total, saved.GetProperty("coins").GetInt32());
+        Assert.True(saved.GetProperty("unlockNextLevel").GetBoolean());
+    }
+}
