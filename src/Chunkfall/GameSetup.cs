@@ -60,6 +60,7 @@ public static class GameSetup
     {
         var rt = new Runtime();
         var files = new FileStore(options.DataDir ?? DataFolder.Resolve("Chunkfall"));
+        if (files.RemoveLeftovers() is int leftovers and > 0) Log.Info($"removed {leftovers} unfinished write(s) from {files.Root}");
         rt.Services.Set(files);
         var settings = new SettingsStore(files, log: Log.Warn);
         rt.Services.Set(settings);
@@ -89,6 +90,7 @@ public static class GameSetup
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);
+        Frontend.MainMenu.applyStoredSettings(settings, audio.Mixer);
         rt.AddSystem(audio);
         rt.Services.Set(audio);
         // The menu music is needed at once; the rest of the kit is synthesised in the background.

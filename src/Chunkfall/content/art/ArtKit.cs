@@ -33,6 +33,9 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
+        ("robotKinds", RobotKindRecipes.Draw),
+        ("platformContents", PlatformContentRecipes.Draw),
         ("hazards", HazardRecipes.Draw),
     ];
 
