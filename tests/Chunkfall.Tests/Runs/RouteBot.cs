@@ -28,7 +28,6 @@ sealed class RouteBot : IInputSource
     private int _dir;           // the arrow held now: -1, 0, +1
     private bool _started;
     public int Frame;
-    public string? Failed;
     /// <summary>What the bot did, frame by frame, for finding where a route goes wrong.</summary>
     public readonly List<string> Trace = new();
     private int _lives = 3;

@@ -57,8 +57,10 @@ public static partial class GameAnimations
     /// <summary>The clock's hand goes round once a second ("Clock_Tick"); the clock sets its speed to 0 to pause it.</summary>
     private static AnimatorController BuildClockFace(Art art)
     {
-        var hands = art.Frames("clock_hand_", HazardRecipes.ClockHandFrames);
-        var tick = Frames("Clock_Tick", HazardRecipes.ClockHandFrames, hands).Loop().Build();
+        // Ticks: eight steps of 45 degrees a second (held between ticks).
+        var keys = Enumerable.Range(0, 9).Select(i => (i / 8f, -45f * i)).ToArray();
+        var tick = new AnimationClipBuilder("Clock_Tick").Length(1f)
+            .Curve("", CurveProperty.Rotation, KeyInterpolation.Constant, keys).Loop().Build();
         return new AnimatorControllerBuilder(ClockFace).State("Clock_Tick", tick).Build();
     }
 

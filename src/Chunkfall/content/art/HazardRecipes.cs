@@ -6,15 +6,14 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// The dangers of the tower: laser emitters that heat from cold steel to white-hot, their beams and glows,
-/// floor switches, the drill and flame robots' gear, the warning sign, the wrecking ball with its chain and
-/// fixing, the spiked wheel frame, the spinning blade and the countdown clock's face and hand.
+/// floor switches (the big laser's ends are the small laser's bases, larger), the drill and flame robots' gear, the warning sign, the wrecking ball with its chain and
+/// fixing, the spiked wheel frame and the spinning blade (drawn small and scaled up by their templates), and the
+/// countdown clock's face and hand.
 /// </summary>
 internal static class HazardRecipes
 {
     /// <summary>Heating steps of an emitter: cold, warm, hot, white-hot.</summary>
     public const int HeatSteps = 4;
-    /// <summary>Positions of the countdown clock's hand.</summary>
-    public const int ClockHandFrames = 8;
 
     private static readonly ColorF[] Heat =
     {
@@ -27,14 +26,13 @@ internal static class HazardRecipes
         {
             int k = i;
             sheet.AddCentered($"laser_base_{i}", () => SmallBase(k), trim: false);
-            sheet.AddCentered($"laser_end_{i}", () => BigEnd(k), trim: false);
         }
-        sheet.Add("laser_beam", SmallBeam, new Vector2(0, 16), trim: false);
+        sheet.Add("laser_beam", SmallBeam, new Vector2(0, 12), trim: false);
         sheet.Add("laser_beam_big", BigBeam, new Vector2(24, 32), new SliceBorders(0, 24, 0, 24));
         sheet.AddCentered("laser_glow", Glow, trim: false);
-        sheet.Add("switch_up", () => Switch(0f), new Vector2(56, 40), trim: false);
-        sheet.Add("switch_half", () => Switch(0.5f), new Vector2(56, 40), trim: false);
-        sheet.Add("switch_down", () => Switch(1f), new Vector2(56, 40), trim: false);
+        sheet.Add("switch_up", () => Switch(0f), new Vector2(42, 30), trim: false);
+        sheet.Add("switch_half", () => Switch(0.5f), new Vector2(42, 30), trim: false);
+        sheet.Add("switch_down", () => Switch(1f), new Vector2(42, 30), trim: false);
         sheet.AddCentered("drill_bit_0", () => DrillBit(0f), trim: false);
         sheet.AddCentered("drill_bit_1", () => DrillBit(0.5f), trim: false);
         sheet.AddCentered("warning_sign", WarningSign);
@@ -46,11 +44,7 @@ internal static class HazardRecipes
         sheet.AddCentered("spike_frame", SpikeFrame);
         sheet.AddCentered("spinner_blade", SpinnerBlade);
         sheet.AddCentered("clock_face", ClockFace);
-        for (int i = 0; i < ClockHandFrames; i++)
-        {
-            int k = i;
-            sheet.AddCentered($"clock_hand_{i}", () => ClockHand(k), trim: false);
-        }
+        sheet.AddCentered("clock_hand", () => ClockHand(0), trim: false);
         sheet.Add("clock_bar", ClockBar, new Vector2(0, 14), new SliceBorders(12, 0, 12, 0));
     }
 
@@ -59,8 +53,9 @@ internal static class HazardRecipes
     /// <summary>A squat emitter box with a lens that glows with its heat (0.45 × 0.5 units).</summary>
     private static PixelBuffer SmallBase(int heat)
     {
-        var t = new Toon(64, 72);
+        var t = new Toon(48, 56);
         var c = t.Canvas;
+        c.Scale(0.75f);
         t.Part(VectorPath.RoundedRect(8, 12, 48, 52, 10), Palette.SteelDark, new PartStyle { HighlightSize = new(0.25f, 0.08f) });
         t.Part(VectorPath.RoundedRect(16, 4, 32, 14, 4), Palette.Steel);
         foreach (float y in new[] { 30f, 40f, 50f })
@@ -71,26 +66,12 @@ internal static class HazardRecipes
         return t.Image;
     }
 
-    /// <summary>The big laser's end: a wide plate with vents and a lens in its middle (0.9 × 0.45 units).</summary>
-    private static PixelBuffer BigEnd(int heat)
-    {
-        var t = new Toon(120, 64);
-        var c = t.Canvas;
-        t.Part(VectorPath.RoundedRect(6, 14, 108, 40, 12), Palette.SteelDark);
-        foreach (float x in new[] { 18f, 84f })
-            for (int k = 0; k < 3; k++) c.Fill(VectorPath.Rect(x + k * 7, 24, 3, 20), Palette.Navy, 0.5f);
-        var lens = Heat[heat];
-        if (heat > 0) t.Glow(VectorPath.Ellipse(60, 34, 24, 16), lens, 6f, 0.35f + 0.2f * heat);
-        t.Part(VectorPath.Ellipse(60, 34, 16, 12), lens, new PartStyle { Line = 2.5f });
-        t.Part(VectorPath.RoundedRect(40, 4, 40, 12, 4), Palette.Gold, new PartStyle { Line = 2.5f, Highlight = false });
-        return t.Image;
-    }
-
     /// <summary>A crackling horizontal beam that tiles sideways: white core, red edges.</summary>
     private static PixelBuffer SmallBeam()
     {
-        var t = new Toon(128, 32);
+        var t = new Toon(64, 24);
         var c = t.Canvas;
+        c.Scale(0.5f, 0.75f);
         c.FillSoft(VectorPath.Rect(0, 6, 128, 20), Palette.Hazard, 4f, 0.75f);
         c.Fill(VectorPath.Rect(0, 11, 128, 10), Palette.Hazard.Tint(0.3f));
         var zig = new VectorPath().MoveTo(0, 16);
@@ -123,8 +104,9 @@ internal static class HazardRecipes
     /// <summary>A floor button on a striped plate; <paramref name="pressed"/> 0 up … 1 down (red to green).</summary>
     private static PixelBuffer Switch(float pressed)
     {
-        var t = new Toon(112, 48);
+        var t = new Toon(84, 36);
         var c = t.Canvas;
+        c.Scale(0.75f);
         var plate = VectorPath.RoundedRect(6, 28, 100, 14, 5);
         t.Part(plate, Palette.SteelDark, new PartStyle { Highlight = false });
         using (c.ClipTo(plate))
@@ -141,8 +123,9 @@ internal static class HazardRecipes
     /// <summary>A drill bit pointing right (0.5 × 0.3 units), its grooves turned by <paramref name="turn"/>.</summary>
     private static PixelBuffer DrillBit(float turn)
     {
-        var t = new Toon(72, 44);
+        var t = new Toon(54, 33);
         var c = t.Canvas;
+        c.Scale(0.75f);
         var cone = VectorPath.Polygon(new Vector2(10, 6), new Vector2(66, 22), new Vector2(10, 38));
         t.Part(cone, Palette.Silver, new PartStyle { HighlightAt = new(0.25f, 0.2f) });
         using (c.ClipTo(cone))
@@ -178,8 +161,9 @@ internal static class HazardRecipes
 
     private static PixelBuffer FlamePuff()
     {
-        var t = new Toon(64, 64);
+        var t = new Toon(40, 40);
         var c = t.Canvas;
+        c.Scale(0.625f);
         c.FillSoft(VectorPath.Circle(32, 32, 24), Palette.Hazard, 6f, 0.8f);
         c.FillSoft(VectorPath.Circle(32, 34, 16), Palette.Fire, 4f, 0.95f);
         c.FillSoft(VectorPath.Circle(30, 36, 8), Palette.Cream, 3f, 0.9f);
@@ -190,8 +174,9 @@ internal static class HazardRecipes
 
     private static PixelBuffer WreckingBall()
     {
-        var t = new Toon(136, 150);
+        var t = new Toon(98, 108);
         var c = t.Canvas;
+        c.Scale(0.72f);
         t.Part(VectorPath.RoundedRect(56, 4, 24, 24, 6), Palette.SteelDark, new PartStyle { Highlight = false });
         var ball = VectorPath.Circle(68, 84, 58);
         t.Part(ball, Palette.SteelDark.Shade(0.25f), new PartStyle { ShadeDepth = 0.3f, HighlightAt = new(0.28f, 0.2f), HighlightSize = new(0.22f, 0.14f) });
@@ -228,7 +213,8 @@ internal static class HazardRecipes
     private static PixelBuffer SpikeFrame()
     {
         const int s = 400;
-        var t = new Toon(s, s);
+        var t = new Toon(200, 200);
+        t.Canvas.Scale(0.5f);
         var centre = new Vector2(s / 2f, s / 2f);
         Vector2 Corner(int k, float r)
         {
@@ -262,7 +248,8 @@ internal static class HazardRecipes
     private static PixelBuffer SpinnerBlade()
     {
         const int s = 272;
-        var t = new Toon(s, s);
+        var t = new Toon(160, 160);
+        t.Canvas.Scale(160f / 272f);
         var centre = new Vector2(s / 2f);
         for (int k = 0; k < 3; k++)
         {
@@ -296,12 +283,12 @@ internal static class HazardRecipes
         return t.Image;
     }
 
-    /// <summary>The hand over the face (same canvas and centre), at one of eight positions.</summary>
-    private static PixelBuffer ClockHand(int frame)
+    /// <summary>The hand over the face's middle (a 72-px canvas centred on it), pointing up; the clock's animation turns it.</summary>
+    private static PixelBuffer ClockHand(float frame)
     {
-        var t = new Toon(112, 120);
-        var centre = new Vector2(56, 66);
-        float a = frame * (360f / ClockHandFrames) * MathF.PI / 180f;
+        var t = new Toon(72, 72);
+        var centre = new Vector2(36, 36);
+        float a = frame * MathF.PI / 180f;
         var tip = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 30f;
         t.Limb(6f, Palette.Red, centre, tip);
         t.Part(VectorPath.Circle(centre.X, centre.Y, 6), Palette.Navy, new PartStyle { Outline = false, Highlight = false });

@@ -180,6 +180,7 @@ public static partial class SpriteNames
         all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
         all.AddRange(PlatformContentNames());
+        all.AddRange(HazardNames());
         return all.ToArray();
     }
 
