@@ -33,6 +33,7 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("focus", FocusRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
