@@ -34,6 +34,7 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
+        ("fortress lasers", FortressLaserRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
