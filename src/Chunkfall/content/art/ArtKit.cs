@@ -35,6 +35,8 @@ public static class ArtKit
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
         ("fortress lasers", FortressLaserRecipes.Draw),
+        ("robotKinds", RobotKindRecipes.Draw),
+        ("platformContents", PlatformContentRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

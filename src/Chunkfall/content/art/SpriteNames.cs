@@ -181,6 +181,7 @@ public static partial class SpriteNames
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
         all.AddRange(Frames(LaserBase, LaserBaseFrames));
         all.AddRange([LaserBeam, LaserGlow]);
+        all.AddRange(PlatformContentNames());
         return all.ToArray();
     }
 
