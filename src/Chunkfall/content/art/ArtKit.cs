@@ -33,6 +33,10 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
+        ("fortress lasers", FortressLaserRecipes.Draw),
+        ("robotKinds", RobotKindRecipes.Draw),
+        ("platformContents", PlatformContentRecipes.Draw),
         ("focus", FocusRecipes.Draw),
     ];
 

@@ -179,6 +179,11 @@ public static partial class SpriteNames
         all.Add(UiFocusRing);
         all.AddRange(ShipSprites());
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
+        all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
+            FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
+        all.AddRange(Frames(LaserBase, LaserBaseFrames));
+        all.AddRange([LaserBeam, LaserGlow]);
+        all.AddRange(PlatformContentNames());
         return all.ToArray();
     }
 
@@ -189,4 +194,25 @@ public static partial class SpriteNames
     public const string BoostRing = "boost_ring";                // the burst ring
     public const string BoostArrow = "boost_arrow";              // points up
     public const string BoostSpark = "boost_spark";
+
+    // The fortress of the climbing levels.
+    public const string FortressSky = "fortress_sky";
+    public const string FortressFar = "fortress_far";            // tiles sideways, pivot bottom middle
+    public const string FortressMid = "fortress_mid";            // tiles sideways, pivot bottom middle
+    public const string FortressWall = "fortress_wall";          // tiles both ways
+    public const string FortressGround = "fortress_ground";      // tiles sideways
+    public const string FortressFill = "fortress_fill";          // tiles both ways
+    public const string FortressPlatform = "fortress_platform";  // sliced
+    public const string FortressSpikes = "fortress_spikes";      // tiles sideways, pivot bottom middle
+    public const string FortressPillar = "fortress_pillar";      // tiles upward
+    public const string FortressBanner = "fortress_banner";      // pivot top middle
+    public const string FortressTile = "fortress_tile";
+    public const string FortressLight = "fortress_light";
+    public const string FortressWire = "fortress_wire";          // tiles sideways
+
+    // The fortress's timed small lasers.
+    public const string LaserBeam = "laser_beam";                // tiles along its length, pivot left middle
+    public const string LaserBase = "laser_base_";               // cold, then three steps of heating
+    public const int LaserBaseFrames = 4;
+    public const string LaserGlow = "laser_glow";                // tiles along its length, pivot left middle
 }
