@@ -5,34 +5,20 @@ using Chunkfall.Engine.Rendering.Raster;
 namespace Chunkfall.Content.Art;
 
 /// <summary>
-/// The dangers of the tower: laser emitters that heat from cold steel to white-hot, their beams and glows,
-/// floor switches (the big laser's ends are the small laser's bases, larger), the drill and flame robots' gear, the warning sign, the wrecking ball with its chain and
-/// fixing, the spiked wheel frame and the spinning blade (drawn small and scaled up by their templates), and the
-/// countdown clock's face and hand.
+/// The dangers of the tower: the big laser's beam and the round glow at its ends (its ends and the small
+/// lasers use the emitters and beams of the laser art), floor switches, the drill and flame robots' gear, the
+/// warning sign, the wrecking ball with its chain and fixing, the spiked wheel frame and the spinning blade
+/// (drawn small and scaled up by their templates), and the countdown clock's face and hand.
 /// </summary>
 internal static class HazardRecipes
 {
-    /// <summary>Heating steps of an emitter: cold, warm, hot, white-hot.</summary>
-    public const int HeatSteps = 4;
-
-    private static readonly ColorF[] Heat =
-    {
-        Palette.NeonCyan.Shade(0.35f), Palette.Fire, Palette.Hazard, Palette.Cream,
-    };
-
     public static void Draw(SpriteSheet sheet)
     {
-        for (int i = 0; i < HeatSteps; i++)
-        {
-            int k = i;
-            sheet.AddCentered($"laser_base_{i}", () => SmallBase(k), trim: false);
-        }
-        sheet.Add("laser_beam", SmallBeam, new Vector2(0, 12), trim: false);
         sheet.Add("laser_beam_big", BigBeam, new Vector2(24, 32), new SliceBorders(0, 24, 0, 24));
-        sheet.AddCentered("laser_glow", Glow, trim: false);
-        sheet.Add("switch_up", () => Switch(0f), new Vector2(42, 30), trim: false);
-        sheet.Add("switch_half", () => Switch(0.5f), new Vector2(42, 30), trim: false);
-        sheet.Add("switch_down", () => Switch(1f), new Vector2(42, 30), trim: false);
+        sheet.AddCentered("laser_glow_round", Glow, trim: false);
+        sheet.Add("switch_up", () => Switch(0f), new Vector2(36, 26), trim: false);
+        sheet.Add("switch_half", () => Switch(0.5f), new Vector2(36, 26), trim: false);
+        sheet.Add("switch_down", () => Switch(1f), new Vector2(36, 26), trim: false);
         sheet.AddCentered("drill_bit_0", () => DrillBit(0f), trim: false);
         sheet.AddCentered("drill_bit_1", () => DrillBit(0.5f), trim: false);
         sheet.AddCentered("warning_sign", WarningSign);
@@ -49,36 +35,6 @@ internal static class HazardRecipes
     }
 
     // ---- lasers ---------------------------------------------------------------------------------------
-
-    /// <summary>A squat emitter box with a lens that glows with its heat (0.45 × 0.5 units).</summary>
-    private static PixelBuffer SmallBase(int heat)
-    {
-        var t = new Toon(48, 56);
-        var c = t.Canvas;
-        c.Scale(0.75f);
-        t.Part(VectorPath.RoundedRect(8, 12, 48, 52, 10), Palette.SteelDark, new PartStyle { HighlightSize = new(0.25f, 0.08f) });
-        t.Part(VectorPath.RoundedRect(16, 4, 32, 14, 4), Palette.Steel);
-        foreach (float y in new[] { 30f, 40f, 50f })
-            c.Fill(VectorPath.Rect(14, y, 36, 3), Palette.Navy, 0.45f);
-        var lens = Heat[heat];
-        if (heat > 0) t.Glow(VectorPath.Circle(32, 36, 16), lens, 5f, 0.4f + 0.2f * heat);
-        t.Part(VectorPath.Circle(32, 36, 11), lens, new PartStyle { Line = 2.5f, HighlightAt = new(0.3f, 0.25f) });
-        return t.Image;
-    }
-
-    /// <summary>A crackling horizontal beam that tiles sideways: white core, red edges.</summary>
-    private static PixelBuffer SmallBeam()
-    {
-        var t = new Toon(64, 24);
-        var c = t.Canvas;
-        c.Scale(0.5f, 0.75f);
-        c.FillSoft(VectorPath.Rect(0, 6, 128, 20), Palette.Hazard, 4f, 0.75f);
-        c.Fill(VectorPath.Rect(0, 11, 128, 10), Palette.Hazard.Tint(0.3f));
-        var zig = new VectorPath().MoveTo(0, 16);
-        for (int i = 1; i <= 8; i++) zig.LineTo(i * 16, (i & 1) == 0 ? 14 : 18);
-        c.Stroke(zig, 4f, Palette.Cream);
-        return t.Image;
-    }
 
     /// <summary>The big beam: a wide vertical curtain of light, sliced so it stretches to any length.</summary>
     private static PixelBuffer BigBeam()
@@ -104,9 +60,9 @@ internal static class HazardRecipes
     /// <summary>A floor button on a striped plate; <paramref name="pressed"/> 0 up … 1 down (red to green).</summary>
     private static PixelBuffer Switch(float pressed)
     {
-        var t = new Toon(84, 36);
+        var t = new Toon(72, 31);
         var c = t.Canvas;
-        c.Scale(0.75f);
+        c.Scale(0.64f);
         var plate = VectorPath.RoundedRect(6, 28, 100, 14, 5);
         t.Part(plate, Palette.SteelDark, new PartStyle { Highlight = false });
         using (c.ClipTo(plate))
@@ -268,8 +224,9 @@ internal static class HazardRecipes
 
     private static PixelBuffer ClockFace()
     {
-        var t = new Toon(112, 120);
+        var t = new Toon(96, 103);
         var c = t.Canvas;
+        c.Scale(96f / 112f);
         t.Part(VectorPath.RoundedRect(46, 2, 20, 14, 4), Palette.Gold, new PartStyle { Line = 2.5f, Highlight = false });
         t.Part(VectorPath.Circle(56, 66, 48), Palette.Gold);
         t.Part(VectorPath.Circle(56, 66, 38), Palette.Cream, new PartStyle { Line = 2.5f, HighlightAt = new(0.28f, 0.2f) });

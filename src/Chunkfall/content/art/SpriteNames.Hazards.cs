@@ -1,13 +1,10 @@
 namespace Chunkfall.Content.Art;
 
-// Lasers, switches, the drill and flame robots' gear, the wrecking ball, the spinning frames and the HUD clock.
+// The big laser, switches, the drill and flame robots' gear, the wrecking ball, the spinning frames and the HUD clock.
 public static partial class SpriteNames
 {
-    public const string LaserBase = "laser_base_";             // 4 heating steps: cold, warm, hot, white-hot
-    public const int LaserHeatSteps = HazardRecipes.HeatSteps;
-    public const string LaserBeam = "laser_beam";              // tiles sideways, pivot at its left end
     public const string LaserBeamBig = "laser_beam_big";       // sliced, stretched upwards
-    public const string LaserGlow = "laser_glow";              // additive
+    public const string LaserGlowRound = "laser_glow_round";   // additive, at the big laser's ends
     public const string SwitchUp = "switch_up", SwitchHalf = "switch_half", SwitchDown = "switch_down";
     public const string DrillBit = "drill_bit_";               // 2 frames of its grooves turning
     public const int DrillBitFrames = 2;
@@ -26,8 +23,7 @@ public static partial class SpriteNames
     private static IEnumerable<string> HazardNames()
     {
         var all = new List<string>();
-        all.AddRange(Frames(LaserBase, LaserHeatSteps));
-        all.AddRange([LaserBeam, LaserBeamBig, LaserGlow, SwitchUp, SwitchHalf, SwitchDown]);
+        all.AddRange([LaserBeamBig, LaserGlowRound, SwitchUp, SwitchHalf, SwitchDown]);
         all.AddRange(Frames(DrillBit, DrillBitFrames));
         all.AddRange([WarningSign, FireNozzle, FlamePuff, WreckingBallSprite, WreckingChain, WreckingBase, SpikeFrame, SpinnerBlade, ClockFace]);
         all.AddRange([ClockHand, ClockBar]);
