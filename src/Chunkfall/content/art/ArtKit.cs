@@ -34,6 +34,7 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
+        ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
     ];
