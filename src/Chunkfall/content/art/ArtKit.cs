@@ -34,8 +34,10 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
+        ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
+        ("focus", FocusRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
