@@ -35,14 +35,34 @@ public static class Program
         }
         if (cl.CheckContent) return CheckContent(cl);
         if (cl.SaveDrill != null) return SaveDrill(cl.SaveDrill);
-        if (cl.ArtPreview != null)
+        if (cl.ArtPreview != null) return ArtPreview(cl.ArtPreview);
+        if (cl.InputFile != null)
         {
-            var took = Chunkfall.Content.Art.ArtKit.WritePreview(cl.ArtPreview);
-            Console.WriteLine($"art preview written to {cl.ArtPreview} ({took.TotalMilliseconds:0} ms)");
-            return 0;
+            try { cl.Script = InputScripts.Load(cl.InputFile); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"chunkfall: {e.Message}");
+                return 2;
+            }
         }
         if (cl.Headless) return Headless.Run(cl);
         return Windowed.Run(cl);
+    }
+
+    private static int ArtPreview(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) throw new IOException($"'{folder}' is a file, not a folder");
+            var took = Chunkfall.Content.Art.ArtKit.WritePreview(folder);
+            Console.WriteLine($"art preview written to {folder} ({took.TotalMilliseconds:0} ms)");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"chunkfall: --art-preview: {e.Message}");
+            return 2;
+        }
     }
 
     /// <summary>Saves a growing coin count as fast as it can, printing each saved value, until the process is killed.</summary>
@@ -86,6 +106,8 @@ public sealed class CommandLine
     public int? Seed;
     public float Dt = 1f / 60f;
     public string? InputFile, DataDir, Screenshot, RecordFile;
+    /// <summary>The script of <see cref="InputFile"/>, read before the game starts.</summary>
+    public Chunkfall.Engine.Input.ScriptedInput? Script;
     public List<string> Dump = new();
 
     /// <summary>Loads the asked scene; false (with a message) when it does not exist or does not start.</summary>
@@ -131,7 +153,10 @@ public sealed class CommandLine
                     break;
                 case "--input": cl.InputFile = Next(); break;
                 case "--record": cl.RecordFile = Next(); break;
-                case "--data-dir": cl.DataDir = Next(); break;
+                case "--data-dir":
+                    cl.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(cl.DataDir)) throw new ArgumentException("--data-dir needs a folder");
+                    break;
                 case "--seed": cl.Seed = NextInt(); break;
                 case "--screenshot": cl.Screenshot = Next(); break;
                 case "--dump": cl.Dump.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
@@ -139,6 +164,11 @@ public sealed class CommandLine
             }
         }
         if (cl.Headless && cl.Frames == null) throw new ArgumentException("--headless needs --frames F");
+        // Headless runs draw nothing and record nothing: asking for either is a mistake, not something to skip quietly.
+        if (cl.Headless && cl.Screenshot != null) throw new ArgumentException("--screenshot needs the window (use SDL_VIDEODRIVER=offscreen without --headless)");
+        if (cl.Headless && cl.RecordFile != null) throw new ArgumentException("--record needs the window; headless runs replay with --input");
+        foreach (var (flag, value) in new[] { ("--input", cl.InputFile), ("--screenshot", cl.Screenshot), ("--record", cl.RecordFile), ("--art-preview", cl.ArtPreview), ("--save-drill", cl.SaveDrill) })
+            if (value != null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{flag} needs a file name");
         return cl;
     }
 }
@@ -151,7 +181,7 @@ public static class Headless
         var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = false });
         rt.SynchronousLoads = true; // a replayed script meets every scene at the same frame
         if (!cl.StartScene(rt)) return 1;
-        if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+        if (cl.Script != null) InputScripts.Attach(rt, cl.Script);
         for (int f = 0; f < cl.Frames; f++) rt.Step(cl.Dt);
         GameSetup.FinishRequests(rt, TimeSpan.FromSeconds(2));
         var result = new JsonObject

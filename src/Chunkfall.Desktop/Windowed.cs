@@ -7,6 +7,11 @@ public static class Windowed
 {
     public static int Run(CommandLine cl)
     {
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, cl.Screenshot != null) is string problem)
+        {
+            Console.Error.WriteLine($"chunkfall: {problem}");
+            return 1;
+        }
         // The art is drawn while the window and its GL device open; the game is set up once both are there.
         GameSetup.WarmUpArt();
         var options = new DesktopOptions { ScreenshotPath = cl.Screenshot, RecordInputPath = cl.RecordFile };
@@ -16,7 +21,7 @@ public static class Windowed
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = cl.DataDir, Audio = cl.Screenshot == null });
             if (!cl.StartScene(rt)) return null;
-            if (cl.InputFile != null) InputScripts.Attach(rt, cl.InputFile);
+            if (cl.Script != null) InputScripts.Attach(rt, cl.Script);
             return game = rt;
         }, options);
         if (game != null) GameSetup.FinishRequests(game, TimeSpan.FromSeconds(2));

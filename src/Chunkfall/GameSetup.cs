@@ -99,6 +99,7 @@ public static class GameSetup
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);
         catalog.Loader.RegisterSettings("physics", PhysicsSettings.Read);
         catalog.Loader.SceneRules.Add(LevelSceneRules.Check);
+        catalog.Loader.SceneRules.Add(ContentRules.Check);
         catalog.Loader.SceneRules.Add(def => Chunkfall.Ship.ShipLevelRules.Check(def, rt.Resources.Has));
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);

@@ -17,12 +17,17 @@ public static class GameBuild
     }
 
     /// <summary>Runs the built game with <paramref name="args"/> (offscreen GL) to its end: exit code, output, errors.</summary>
-    public static (int Code, string Output, string Errors) Run(params string[] args)
+    public static (int Code, string Output, string Errors) Run(params string[] args) => RunWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Run"/>, with environment variables set (or, with null, removed) for the game.</summary>
+    public static (int Code, string Output, string Errors) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        foreach (var (k, v) in environment)
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -171,19 +171,36 @@ public sealed class ScriptedInput : IInputSource
 
     // ------------------------------------------------------------ text
 
-    public static ScriptedInput FromFile(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads a script file; anything wrong with it (a bad line, a missing or unreadable file, an include cycle) is a <see cref="FormatException"/> saying what and where.</summary>
+    public static ScriptedInput FromFile(string path)
+    {
+        var s = new ScriptedInput();
+        ParseInto(s, ReadScript(path, path), path, 0, 0, new List<string> { Path.GetFullPath(path) });
+        return s;
+    }
 
     /// <summary>Reads the text form; a bad line throws a <see cref="FormatException"/> naming it.</summary>
     public static ScriptedInput Parse(string text, string source = "input script")
     {
         var s = new ScriptedInput();
-        ParseInto(s, text, source, 0, 0);
+        ParseInto(s, text, source, 0, 0, new List<string>());
         return s;
+    }
+
+    private static string ReadScript(string path, string shownAs)
+    {
+        if (Directory.Exists(path)) throw new FormatException($"input script '{shownAs}' is a folder, not a file");
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new FormatException(e is FileNotFoundException or DirectoryNotFoundException
+                ? $"there is no input script '{shownAs}'" : $"input script '{shownAs}' cannot be read: {e.Message}");
+        }
     }
 
     private const int MaxIncludeDepth = 8;
 
-    private static void ParseInto(ScriptedInput s, string text, string source, int offset, int depth)
+    private static void ParseInto(ScriptedInput s, string text, string source, int offset, int depth, List<string> chain)
     {
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
@@ -199,31 +216,43 @@ public sealed class ScriptedInput : IInputSource
             {
                 if (w.Length >= 3 && w[1].Equals("wait-scene", StringComparison.OrdinalIgnoreCase))
                 {
-                    s.WaitScene(offset + Frame0(w[0]), Int(w[2]));
+                    s.WaitScene(At(offset, Frame0(w[0])), Int(w[2]));
                     offset = 0; // the following lines count from the scene's first frame
                 }
                 else if (w.Length >= 3 && w[1].Equals("include", StringComparison.OrdinalIgnoreCase))
                 {
                     if (depth >= MaxIncludeDepth) throw new FormatException("scripts include each other too deeply");
                     var file = string.Join(' ', w[2..]);
-                    include = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(source)) ?? ".", file);
+                    include = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(source)) ?? ".", file));
                     if (!File.Exists(include)) throw new FormatException($"no script '{file}' beside this one");
-                    includeAt = offset + Frame0(w[0]);
+                    if (chain.Contains(include))
+                        throw new FormatException($"'{file}' includes itself ({string.Join(" → ", chain.Append(include).Select(Path.GetFileName))})");
+                    includeAt = At(offset, Frame0(w[0]));
                 }
                 else ParseLine(s, w, offset);
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
             {
-                throw new FormatException($"{source}: line {n + 1}: {e.Message} ('{lines[n].Trim()}')");
+                string message = e is IndexOutOfRangeException ? "missing values" : e.Message;
+                throw new FormatException($"{source}: line {n + 1}: {message} ('{lines[n].Trim()}')");
             }
             if (include != null)
             {
                 int before = s._segment;
-                ParseInto(s, File.ReadAllText(include), include, includeAt, depth + 1);
+                string includeText;
+                try { includeText = ReadScript(include, include); }
+                catch (FormatException e) { throw new FormatException($"{source}: line {n + 1}: {e.Message}"); }
+                chain.Add(include);
+                ParseInto(s, includeText, include, includeAt, depth + 1, chain);
+                chain.RemoveAt(chain.Count - 1);
                 if (s._segment != before) offset = 0; // the included script waited for a scene
             }
         }
     }
+
+    /// <summary>A frame counted from <paramref name="offset"/>; past the last frame an int counts is an error, not a wrap to a negative frame.</summary>
+    private static int At(int offset, int frame) =>
+        (long)offset + frame <= int.MaxValue ? offset + frame : throw new FormatException("the frame is later than any run goes");
 
     private static int Frame0(string s)
     {
@@ -233,7 +262,7 @@ public sealed class ScriptedInput : IInputSource
 
     private static void ParseLine(ScriptedInput s, string[] w, int offset)
     {
-        int frame = offset + Frame0(w[0]);
+        int frame = At(offset, Frame0(w[0]));
         if (w.Length < 2) throw new FormatException("missing the event");
         int finger(int at) => w.Length > at ? Int(w[at]) : 0;
         switch (w[1].ToLowerInvariant())
@@ -249,7 +278,15 @@ public sealed class ScriptedInput : IInputSource
             case "press": s.KeyPress(frame, KeyNames.Parse(w[2])); break;
             case "keydown": s.KeyDown(frame, KeyNames.Parse(w[2])); break;
             case "keyup": s.KeyUp(frame, KeyNames.Parse(w[2])); break;
-            case "screen": s.Screen(frame, Int(w[2]), Int(w[3]), w.Length > 4 ? Float(w[4]) : Display.DesktopDpi); break;
+            case "screen":
+            {
+                int width = Int(w[2]), height = Int(w[3]);
+                float dpi = w.Length > 4 ? Float(w[4]) : Display.DesktopDpi;
+                if (width is < 1 or > 16384 || height is < 1 or > 16384) throw new FormatException($"a screen of {width}×{height} pixels cannot be");
+                if (dpi <= 0) throw new FormatException("the dpi must be above 0");
+                s.Screen(frame, width, height, dpi);
+                break;
+            }
             case "pad":
             {
                 var buttons = GamepadButtons.None;

@@ -44,3 +44,12 @@ public interface IRobotKind
     /// <summary>The removal routine of a kind that <see cref="removesItself"/>, started with the explosion delay.</summary>
     IEnumerator? removeRobot(float wait) => null;
 }
+
+/// <summary>
+/// An object a big laser is fixed to (in the ship levels, the enemy ship at either end of a laser gate). When one
+/// end is gone the laser finishes off the other end with this and removes itself.
+/// </summary>
+public interface ILaserEnd
+{
+    void hurtOrDestroy(int amount);
+}

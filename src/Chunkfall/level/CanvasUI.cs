@@ -307,20 +307,6 @@ public partial class CanvasUI : Behaviour
         if (k != 0f && ys != 0f) track.Height = d.Length() / k / ys;
     }
 
-    // ------------------------------------------------------------------ countdown clock
-
-    private TimeStamp? clock => timeStamp.Exists() ? timeStamp!.GameObject.GetComponent<TimeStamp>() : null;
-
-    public void showTimeStamp(float duration) => clock?.startClock(duration);
-
-    public void pauseTimeStamp(bool enable)
-    {
-        var c = clock;
-        if (c != null && c.GameObject.ActiveInHierarchy) c.pauseClock(enable);
-    }
-
-    public void removeTimeStamp() => clock?.remove();
-
     // ------------------------------------------------------------------ HUD visibility
 
     public void showHideHUDObjects(bool show)

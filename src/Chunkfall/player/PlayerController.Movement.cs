@@ -401,6 +401,9 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         if (other.Layer == Layers.HarmTouch) hurtAndKillAction(1, contactPoint(other));
     }
 
+    /// <summary>Upward speed of a knock-back by a wrecking ball at full swing.</summary>
+    private const float wreckingBallKnockUp = 6f;
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         var o = other.GameObject;
@@ -418,7 +421,12 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         if (other.Layer == Layers.HarmEntry) hurtAndKillAction(1, contactPoint(other));
         else if (o.Tag == Tags.WreckingBall)
         {
-            // The knock-back scaled by the ball's swing speed joins here with the wrecking-ball work.
+            // Knocked away from the ball, harder the faster it swings.
+            var ball = o.Transform.Parent?.GameObject.GetComponent<Contents.WreckingBall>();
+            float swing = ball?.currentSpeed ?? 0f;
+            float away = MathEx.Sign(Transform.Position.X - o.Transform.Position.X);
+            currentSpeed = away * maxSpeed * (0.5f + swing);
+            velocity = new Vector2(currentSpeed, wreckingBallKnockUp * (0.5f + 0.5f * swing));
             hurtAndKillAction(1, contactPoint(other));
         }
         else if (other.Layer == Layers.Ground && o.Tag == Tags.BossHead) stompBossHead();

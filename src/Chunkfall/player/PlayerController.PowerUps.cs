@@ -15,8 +15,6 @@ public partial class PlayerController
     private const float rewindFlightSpeed = 12f;
     private const float rewindPortalWait = 2f;
     private const float rewindPopUpSpeed = 7f;
-    /// <summary>The portal's closing (grow, shrink, sound fade) takes about this long before it is gone.</summary>
-    private const float portalCloseTime = 1.35f;
     private static readonly Vector2 rewindTargetShift = new(0.2f, 0.3f);
     private static readonly Vector2 portalOffset = new(0f, -0.5f);
 
@@ -66,7 +64,7 @@ public partial class PlayerController
         if (o.GetComponentInParent<FloatingPlatform>() != null) return;
         if (o.GetComponent<ClosingPlatform>() != null) return;
         if (o.GetComponentInParent<MovingNode>() != null) return;
-        // Spike triangles (Triangle on the collider or a parent) join this list with the hazards work.
+        if (o.GetComponentInParent<Triangle>() != null) return;
         rewindToPosition = Transform.Position2;
     }
 
@@ -105,7 +103,11 @@ public partial class PlayerController
         yield return Actions.moveTo(Transform, target, duration, Actions.TimingMode.EaseOut);
 
         if (rewindCirclePref.Exists())
+        {
+            // The template waits switched off under the character; its copy opens where the character landed.
             rewindCircle = GameObject.Instantiate(rewindCirclePref!, new Vector3(Transform.Position2 + portalOffset, 0f), 0f, null);
+            rewindCircle.SetActive(true);
+        }
         yield return Wait.Seconds(rewindPortalWait);
 
         isRespawningOrRewinding = false;
@@ -126,9 +128,10 @@ public partial class PlayerController
         moveToSprite();
         hurt = true;
         startBlinking(0f, false);
-        // The portal's closing animation (RewindCircle.remove()) joins here with the power-up work;
-        // until then the portal goes when its closing would have ended.
-        if (rewindCircle.Exists()) GameObject.Destroy(rewindCircle!, portalCloseTime);
+        // The portal closes itself, so its closing outlives anything that stops the character's routines.
+        var portal = rewindCircle.Exists() ? rewindCircle!.GetComponent<RewindCircle>() : null;
+        if (portal != null) portal.StartRoutine(portal.remove());
+        else if (rewindCircle.Exists()) GameObject.Destroy(rewindCircle!);
         canvas?.pauseTimeStamp(false);
         didFallOut = false;
         sceneManager3?.setResetConfine(true);

@@ -137,7 +137,7 @@ public class ScriptTests
 
             File.WriteAllText(Path.Combine(dir, "loop.input"), "0 include loop.input\n");
             var e = Assert.Throws<FormatException>(() => ScriptedInput.FromFile(Path.Combine(dir, "loop.input")));
-            Assert.Contains("too deeply", e.Message);
+            Assert.Contains("includes itself (loop.input → loop.input)", e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }

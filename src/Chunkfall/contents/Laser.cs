@@ -1,0 +1,223 @@
+using System.Collections;
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Particles;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Engine.Rendering.Raster;
+using Chunkfall.Tween;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// A big vertical beam between two emitter ends, with a particle curtain, four heating steps that follow its
+/// build-up sound, and an optional sweep about its centre (back and forth with
+/// <see cref="reverseWhenFinishRotating"/>, else snapping back). When one of its ends is destroyed (in the ship
+/// levels the ends are enemy ships) the other end is finished off and the laser removed.
+/// </summary>
+public class Laser : Behaviour
+{
+    /// <summary>Size the beam from the camera's half-height instead of <see cref="size"/>.</summary>
+    public bool sizeAsHeight;
+    public float size = 3f;
+    public float timeCooled;
+    public float timeActive;
+    /// <summary>Seconds cut from the start of the build-up sound.</summary>
+    public float shortBuildUpTime;
+    /// <summary>Degrees of one sweep (0 = still).</summary>
+    public float rotateAmount;
+    /// <summary>Degrees per second of a sweep.</summary>
+    public float rotateSpeed;
+    public bool reverseWhenFinishRotating;
+    [NonSerializedState] public float startRotation;
+    [NonSerializedState] public float timeToRotate;
+    [NonSerializedState] public Vector2 currentPosition;
+    [NonSerializedState] public float activeSoundStartVol, buildUpSoundStartVol;
+    public SpriteRenderer? laser1, laser2;
+    public ParticleSystem? particle;
+    public SpriteRenderer? smallLaserLight1, smallLaserLight2;
+    /// <summary>End pictures: 0 cold, 1–3 heating.</summary>
+    public Sprite?[] textures = Array.Empty<Sprite?>();
+    public AudioSource? buildUpSound, laserActiveSound;
+    [NonSerializedState] public SpriteRenderer? sprite;
+    [NonSerializedState] public Collider2D? colliderBody;
+    [NonSerializedState] public ActionInfo actionsInfo;
+    [NonSerializedState] public float timeShootingAndCooling;
+    [NonSerializedState] public Routine? shootSeq;
+    [NonSerializedState] public Vector2 spriteOriginalSize;
+    [NonSerializedState] public int stage;
+    [NonSerializedState] public bool isActive;
+
+    // The ends were there at the start: a laser placed without them is left alone instead of removing itself.
+    private bool hadEnds;
+
+    public override void Awake() => currentPosition = Transform.Position2;
+
+    public override void Start()
+    {
+        sprite = GetComponent<SpriteRenderer>();
+        colliderBody = GetComponent<Collider2D>();
+        hadEnds = laser1.Exists() && laser2.Exists();
+        beamOff();
+        if (sizeAsHeight)
+        {
+            var cam = Runtime.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+            if (cam != null) size = cam.OrthographicSize - 0.35f;
+            if (sprite != null) sprite.Size = new Vector2(sprite.Size.X, size);
+            if (laser1.Exists()) laser1!.Transform.LocalPosition = new Vector3(0f, -size * 0.5f, laser1.Transform.LocalPosition.Z);
+            if (laser2.Exists()) laser2!.Transform.LocalPosition = new Vector3(0f, size * 0.5f, laser2.Transform.LocalPosition.Z);
+        }
+        lights(false);
+        activeSoundStartVol = laserActiveSound?.Volume ?? 0f;
+        buildUpSoundStartVol = buildUpSound?.Volume ?? 0f;
+        if (particle != null)
+        {
+            var shape = particle.Shape;
+            shape.Scale = new Vector3(shape.Scale.X, beamHeight, 0f);
+            particle.Stop();
+            particle.RateOverTime = beamHeight * 300f;
+        }
+        StartRoutine(pulse());
+        timeShootingAndCooling = timeCooled;
+        currentPosition = Transform.Position2;
+        startRotation = Transform.LocalRotation;
+        timeToRotate = rotateSpeed != 0f ? rotateAmount / rotateSpeed : 0f;
+        actionsInfo = new ActionInfo(startRotation, startRotation + rotateAmount, timeToRotate);
+    }
+
+    private float beamHeight => sprite != null ? sprite.DrawnSize.Y : size;
+
+    /// <summary>Seconds of the build-up before the beam is on, from the build-up sound.</summary>
+    public float buildUpLength => MathF.Max(0f, (buildUpSound?.ClipLength ?? 0f) - shortBuildUpTime);
+
+    public override void Update()
+    {
+        if (hadEnds && (!laser1.Exists() || !laser2.Exists()))
+        {
+            StopRoutine(shootSeq);
+            var survivor = laser1.Exists() ? laser1 : laser2;
+            if (survivor.Exists()) survivor!.GameObject.GetComponentInParent<ILaserEnd>()?.hurtOrDestroy(100);
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        timeShootingAndCooling -= Time.DeltaTime;
+        if (timeShootingAndCooling <= 0f)
+        {
+            timeShootingAndCooling = isActive ? timeCooled : buildUpLength + timeActive;
+            StopRoutine(shootSeq);
+            shootSeq = StartRoutine(switchRoutine());
+        }
+
+        if (rotateAmount != 0f)
+        {
+            actionsInfo.updateTime();
+            Transform.LocalRotation = actionsInfo.animationValue();
+            if (actionsInfo.percent >= 1f)
+            {
+                float now = actionsInfo.endValue;
+                if (reverseWhenFinishRotating && MathF.Abs(now - startRotation) > 1e-4f)
+                    actionsInfo = new ActionInfo(now, startRotation, timeToRotate);
+                else
+                    actionsInfo = new ActionInfo(startRotation, startRotation + rotateAmount, timeToRotate);
+            }
+        }
+
+        if (Time.TimeScale == 0f) return;
+        currentPosition = Transform.Position2;
+        if (isActive) Transform.Position = new Vector3(currentPosition + LaserBeam.shake(Time.GameTime), Transform.Position.Z);
+    }
+
+    private IEnumerator switchRoutine()
+    {
+        if (isActive)
+        {
+            stage = -1;
+            advanceHeating();
+            beamOff();
+            stage = 0;
+            isActive = false;
+            if (particle != null) particle.EmissionEnabled = false;
+            if (laserActiveSound != null) StartRoutine(Actions.soundFade(laserActiveSound, 0f, 0.2f));
+            yield break;
+        }
+
+        if (particle != null)
+        {
+            particle.Restart();
+            particle.EmissionEnabled = true;
+        }
+        if (buildUpSound != null)
+        {
+            buildUpSound.Volume = 0f;
+            buildUpSound.Play();
+            buildUpSound.Time = shortBuildUpTime;
+            StartRoutine(Actions.soundFade(buildUpSound, buildUpSoundStartVol, 0.1f));
+        }
+        float w = buildUpLength * 0.25f;
+        yield return Wait.Seconds(w);
+        advanceHeating();
+        yield return Wait.Seconds(w);
+        advanceHeating();
+        yield return Wait.Seconds(w);
+        advanceHeating();
+        if (laserActiveSound != null)
+        {
+            laserActiveSound.Volume = 0f;
+            laserActiveSound.Play();
+            StartRoutine(Actions.soundFade(laserActiveSound, activeSoundStartVol, 0.1f));
+        }
+        yield return Wait.Seconds(MathF.Max(0f, w - 0.5f));
+        stage = 0;
+        glow(beamHeight * 0.5f / 4f);
+        yield return Wait.Seconds(0.05f);
+        glow(beamHeight * 0.5f / 2f);
+        yield return Wait.Seconds(0.05f);
+        lights(false);
+        LaserBeam.show(sprite, true);
+        if (colliderBody != null) colliderBody.Enabled = true;
+        isActive = true;
+        stage = 3;
+    }
+
+    private void glow(float height)
+    {
+        LaserBeam.setLength(smallLaserLight1, height, true);
+        LaserBeam.setLength(smallLaserLight2, height, true);
+        lights(true);
+        stage += 1;
+    }
+
+    private void advanceHeating()
+    {
+        stage += 1;
+        if (stage < 0 || stage >= textures.Length) return;
+        var t = textures[stage];
+        if (laser1.Exists()) laser1!.Sprite = t;
+        if (laser2.Exists()) laser2!.Sprite = t;
+    }
+
+    private void beamOff()
+    {
+        LaserBeam.show(sprite, false);
+        if (colliderBody != null) colliderBody.Enabled = false;
+    }
+
+    private void lights(bool on)
+    {
+        LaserBeam.show(smallLaserLight1, on);
+        LaserBeam.show(smallLaserLight2, on);
+    }
+
+    private IEnumerator pulse()
+    {
+        if (sprite == null) yield break;
+        spriteOriginalSize = sprite.Size;
+        while (true)
+        {
+            yield return Actions.resizeTo(sprite, spriteOriginalSize.X * 1.3f, spriteOriginalSize.Y, 0.2f);
+            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y, 0.2f);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// What both laser kinds share (the platform lasers here and the ship-level laser between two enemy ships): the
+/// shake of a live beam, the pulse of its drawn size and sizing the glows at its ends.
+/// </summary>
+public static class LaserBeam
+{
+    public const float shakeAmount = 0.02f;
+    public const float shakeSpeed = 100f;
+
+    /// <summary>The offset a live beam is drawn at, game time <paramref name="t"/>.</summary>
+    public static Vector2 shake(float t)
+    {
+        float s = MathF.Sin(t * shakeSpeed) * shakeAmount;
+        return new Vector2(s, s);
+    }
+
+    /// <summary>Sets one side of a glow's drawn size (sliced and tiled glows by their size, plain ones by scale).</summary>
+    public static void setLength(SpriteRenderer? light, float length, bool vertical)
+    {
+        if (!light.Exists()) return;
+        if (light!.DrawMode != SpriteDrawMode.Simple)
+        {
+            var s = light.Size;
+            light.Size = vertical ? new Vector2(s.X, length) : new Vector2(length, s.Y);
+            return;
+        }
+        var own = light.SpriteSize;
+        var sc = light.Transform.LocalScale;
+        if (vertical && own.Y > 0f) light.Transform.LocalScale = new Vector3(sc.X, length / own.Y, sc.Z);
+        else if (!vertical && own.X > 0f) light.Transform.LocalScale = new Vector3(length / own.X, sc.Y, sc.Z);
+    }
+
+    public static void show(SpriteRenderer? r, bool visible)
+    {
+        if (r.Exists()) r!.Enabled = visible;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Collections;
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Engine.Rendering.Raster;
+using Chunkfall.Tween;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// A horizontal electric beam between two emitter bases. Timed: off for <see cref="timeCooled"/>, then the
+/// bases heat up for half of <see cref="timeActive"/>, the ends glow for a moment and the beam is on until
+/// <see cref="timeActive"/> after the heating began. <see cref="alwaysOn"/>: heats up once and stays on.
+/// A floor switch turns it off and on (<see cref="setActive"/>). The beam hurts while touched and cuts
+/// moving platforms (layer 11, tag "Laser").
+/// </summary>
+public class LaserSmall : Behaviour
+{
+    /// <summary>Length of the beam.</summary>
+    public float size;
+    public bool alwaysOn;
+    /// <summary>Seconds before the laser's timers start.</summary>
+    public float delay;
+    /// <summary>Seconds off between two beams.</summary>
+    public float timeCooled;
+    /// <summary>Seconds from the start of a heating to the next switch-off; half of it is the heating.</summary>
+    public float timeActive;
+    public SpriteRenderer? laserBase1, laserBase2;
+    public SpriteRenderer? smallLaserLight1, smallLaserLight2;
+    /// <summary>Base pictures: 0 cold, then one per heating step.</summary>
+    public Sprite?[] textures = Array.Empty<Sprite?>();
+    public AudioSource? electricitySound;
+
+    [NonSerializedState] public float waitStart;
+    [NonSerializedState] public SpriteRenderer? sprite;
+    [NonSerializedState] public Collider2D? colliderBody;
+    [NonSerializedState] public Vector2 currentPosition, originalPosition;
+    [NonSerializedState] public AudioSource? zap1Sound, zap2Sound;
+    [NonSerializedState] public float timeShootingAndCooling;
+    /// <summary>1 once an always-on laser (or one a switch has taken over) no longer switches on its timers.</summary>
+    [NonSerializedState] public int alwaysOnFaze;
+    [NonSerializedState] public float correctShakePosTime = 1f;
+    [NonSerializedState] public Vector2 spriteOriginalSize;
+    [NonSerializedState] public int stage;
+    [NonSerializedState] public bool isActive;
+
+    private Routine? switching;
+    private bool started;
+    /// <summary>A heating is under way (the beam is not on yet).</summary>
+    public bool isBuildingUp => switching is { IsDone: false } && !isActive;
+
+    public override void Start()
+    {
+        originalPosition = currentPosition = Transform.Position2;
+        sprite = GetComponent<SpriteRenderer>();
+        colliderBody = GetComponent<Collider2D>();
+        beamOff();
+        zap1Sound = laserBase1.Exists() ? laserBase1!.GameObject.GetComponent<AudioSource>() : null;
+        zap2Sound = laserBase2.Exists() ? laserBase2!.GameObject.GetComponent<AudioSource>() : null;
+        int order = sprite?.SortingOrder ?? 0;
+        if (laserBase1.Exists()) laserBase1!.SortingOrder = order - 1;
+        if (laserBase2.Exists()) laserBase2!.SortingOrder = order + 1;
+        if (smallLaserLight1.Exists()) { smallLaserLight1!.SortingOrder = order; smallLaserLight1.Transform.LocalPosition = new Vector3(0f, 0f, smallLaserLight1.Transform.LocalPosition.Z); }
+        if (smallLaserLight2.Exists()) { smallLaserLight2!.SortingOrder = order; smallLaserLight2.Transform.LocalPosition = new Vector3(beamWidth, 0f, smallLaserLight2.Transform.LocalPosition.Z); }
+        lights(false);
+        StartRoutine(pulse());
+        timeShootingAndCooling = timeCooled;
+        if (electricitySound.Exists())
+        {
+            var p = electricitySound!.Transform.LocalPosition;
+            electricitySound.Transform.LocalPosition = new Vector3(size * 0.5f, p.Y, p.Z);
+            electricitySound.MaxDistance = size + 5f;
+        }
+        float c = MathEx.Clamp(size, 2f, 6f);
+        float v = (zap1Sound?.Volume ?? 0f) * 0.5f * (1f + (c - 2f) / 4f);
+        if (zap1Sound != null) zap1Sound.Volume = v;
+        if (zap2Sound != null) zap2Sound.Volume = v;
+        waitStart = delay;
+        started = true;
+    }
+
+    public override void OnEnable()
+    {
+        if (!started) return;
+        // Back in view (a chunk shown again): start over cold.
+        isActive = false;
+        stage = 0;
+        switchingStep();
+        lights(false);
+        beamOff();
+        stage = -1;
+        advanceHeating();
+        stage = 0;
+        waitStart = delay;
+        timeShootingAndCooling = timeCooled;
+        currentPosition = Transform.Position2;
+        StartRoutine(pulse());
+    }
+
+    private float beamWidth => sprite != null ? sprite.DrawnSize.X : size;
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (waitStart > 0f)
+        {
+            waitStart -= dt;
+            return;
+        }
+        if (alwaysOnFaze == 0)
+        {
+            timeShootingAndCooling -= dt;
+            if (timeShootingAndCooling <= 0f)
+            {
+                timeShootingAndCooling = isActive ? timeCooled : timeActive;
+                startSwitching();
+                if (alwaysOn) alwaysOnFaze = 1;
+            }
+        }
+
+        currentPosition = Transform.Position2;
+        if (Time.TimeScale != 0f && isActive)
+        {
+            Transform.Position = new Vector3(currentPosition + LaserBeam.shake(Time.GameTime), Transform.Position.Z);
+            if (alwaysOn)
+            {
+                correctShakePosTime -= dt;
+                if (correctShakePosTime < 0f)
+                {
+                    correctShakePosTime = 1f;
+                    Transform.Position = new Vector3(originalPosition, Transform.Position.Z);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A switch asks for the beam on (true) or off (false). The switch takes over from the timers: a laser turned
+    /// off stays off until the switch turns it on again. Asking for the state the laser is in or heading to does nothing.
+    /// </summary>
+    public void setActive(bool enabled)
+    {
+        alwaysOnFaze = 1;
+        bool onOrComing = isActive || isBuildingUp;
+        if (enabled == onOrComing) return;
+        if (!enabled && !isActive)
+        {
+            // Stopped in the middle of its heating: cold again.
+            StopRoutine(switching);
+            switching = null;
+            stage = -1;
+            advanceHeating();
+            lights(false);
+            stage = 0;
+            return;
+        }
+        startSwitching();
+    }
+
+    private void startSwitching()
+    {
+        StopRoutine(switching);
+        switching = StartRoutine(switchRoutine(timeActive * 0.5f));
+    }
+
+    private IEnumerator switchRoutine(float buildUp)
+    {
+        if (isActive)
+        {
+            stage = -1;
+            advanceHeating();
+            beamOff();
+            stage = 0;
+            isActive = false;
+            electricitySound?.Stop();
+            Transform.Position = new Vector3(originalPosition, Transform.Position.Z);
+            currentPosition = originalPosition;
+            yield break;
+        }
+        float quarter = buildUp / 4f;
+        yield return Wait.Seconds(quarter);
+        for (int i = 0; i < 3; i++)
+        {
+            advanceHeating();
+            yield return Wait.Seconds(quarter);
+        }
+        stage = 0;
+        switchingStep();
+        yield return Wait.Seconds(0.05f);
+        switchingStep();
+    }
+
+    /// <summary>Glow at both ends (stage 0), then the beam on (stage 1).</summary>
+    private void switchingStep()
+    {
+        if (stage == 0)
+        {
+            float w = beamWidth * 0.5f / 4f;
+            LaserBeam.setLength(smallLaserLight1, w, false);
+            LaserBeam.setLength(smallLaserLight2, w, false);
+            lights(true);
+            stage = 1;
+        }
+        else if (stage == 1)
+        {
+            lights(false);
+            LaserBeam.show(sprite, true);
+            if (colliderBody != null) colliderBody.Enabled = true;
+            isActive = true;
+            zap1Sound?.Play();
+            zap2Sound?.Play();
+            electricitySound?.Play();
+            stage = 2;
+        }
+    }
+
+    private void advanceHeating()
+    {
+        if (stage + 1 >= textures.Length || stage + 1 < 0) return;
+        stage += 1;
+        var t = textures[stage];
+        if (laserBase1.Exists()) laserBase1!.Sprite = t;
+        if (laserBase2.Exists()) laserBase2!.Sprite = t;
+    }
+
+    private void beamOff()
+    {
+        LaserBeam.show(sprite, false);
+        if (colliderBody != null) colliderBody.Enabled = false;
+    }
+
+    private void lights(bool on)
+    {
+        LaserBeam.show(smallLaserLight1, on);
+        LaserBeam.show(smallLaserLight2, on);
+    }
+
+    private IEnumerator pulse()
+    {
+        if (sprite == null) yield break;
+        spriteOriginalSize = sprite.Size;
+        while (true)
+        {
+            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y * 1.2f, 0.2f);
+            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y, 0.2f);
+        }
+    }
+}
