@@ -15,7 +15,7 @@ namespace Chunkfall.Ship;
 /// Lives, the hit flash, the damaged sprite from half health and the destruction (coins, wreck pieces, an
 /// explosion) of every enemy of the ship levels: ships, shootable asteroids, drill and cannon ships.
 /// </summary>
-public class EnemyShip : Behaviour, ITriggerEnter2D
+public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
 {
     public int lifes = 1;
     public int goldCoins;
