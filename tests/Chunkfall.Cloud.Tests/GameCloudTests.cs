@@ -161,4 +161,30 @@ public sealed class GameCloudTests(GameService cloud)
         }
         Assert.Equal("null", await CloudRecord(name));
     }
+
+    [Fact]
+    public async Task An_answer_that_arrives_after_the_module_was_set_up_again_is_dropped()
+    {
+        string key = NewKey();
+        await SeedCloud(key, Record(10, 777));
+        using var run = new GameRun(cloud.Url, key);
+        run.Start();
+        // Hand over the sign-in's answer (which sends the fetch), then let the fetch's answer wait in the queue.
+        run.FramesUntil(() => run.Http.InFlight == 0 && run.Queue.PendingCount > 0, save: false, seconds: 10);
+        run.Frame(save: false);
+        run.FramesUntil(() => run.Http.InFlight == 0, save: false, seconds: 10);
+        Assert.True(run.Queue.PendingCount > 0);
+
+        string other = Directory.CreateTempSubdirectory("cf-cloud-next-").FullName;
+        try
+        {
+            SaveSystem.configure(new Chunkfall.Engine.Storage.FileStore(other));
+            File.WriteAllText(Path.Combine(other, SaveSystem.saveFileName), Record(2, 20));
+            SaveSystem.loadPlayer();
+            run.Queue.Drain();
+            Assert.Equal(Record(2, 20), SaveSystem.toJson(SaveSystem.playerData));
+            Assert.DoesNotContain("did update from cloud save", run.Logged);
+        }
+        finally { Directory.Delete(other, true); }
+    }
 }

@@ -4,11 +4,14 @@ namespace Chunkfall.CloudService;
 
 /// <summary>
 /// The embedded default: one SQLite file in write-ahead-log mode (readers never wait for the writer).
-/// Every operation is one statement, so a record is always replaced whole.
+/// Every operation is one statement, so a record is always replaced whole. SQLite has one writer at a
+/// time and its driver answers a busy database by sleeping 150 ms before it tries again, so this
+/// process queues its own writes instead (other processes on the same file still get the busy wait).
 /// </summary>
 public sealed class SqliteCloudStore : ICloudStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteCloudStore(string path)
     {
@@ -43,6 +46,13 @@ public sealed class SqliteCloudStore : ICloudStore
     }
 
     public async Task PutRecordAsync(string deviceKey, byte[] body, CancellationToken ct = default)
+    {
+        await _writer.WaitAsync(ct);
+        try { await PutRecordAlone(deviceKey, body, ct); }
+        finally { _writer.Release(); }
+    }
+
+    private async Task PutRecordAlone(string deviceKey, byte[] body, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = c.CreateCommand();

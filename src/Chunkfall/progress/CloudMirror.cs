@@ -74,6 +74,8 @@ public sealed class CloudMirror : ICloudSave
         http.Post(signInBase + signInPath, new Dictionary<string, string> { ["key"] = settings.AuthKey }, body,
             answer =>
             {
+                if (!SaveSystem.uses(this))
+                    return;
                 SignResponse? response = null;
                 try { response = JsonRecord.Read<SignResponse>(answer); }
                 catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException) { }
@@ -93,6 +95,9 @@ public sealed class CloudMirror : ICloudSave
         http.Get(recordURL(deviceKey), auth(),
             answer =>
             {
+                // The module may have been set up again since (a new run in the same process): not ours to merge.
+                if (!SaveSystem.uses(this))
+                    return;
                 if (answer.Trim() == "null")
                 {
                     // A new device: nothing to merge; the first save with a change creates the record.

@@ -44,4 +44,25 @@ public class DeviceIdTests
         var id = DeviceId.Load(blocker);
         Assert.True(DeviceId.IsValid(id.Value));
     }
+
+    [Fact]
+    public void The_machine_id_gives_a_per_app_id_that_outlives_the_data_folder_and_hides_the_machine_id()
+    {
+        using var dir = new TempFolder();
+        string machineId = dir.File("machine-id"), broken = dir.File("broken-id");
+        File.WriteAllText(machineId, "0123456789abcdef0123456789abcdef\n");
+        File.WriteAllText(broken, "not an id");
+        using var data = new TempFolder();
+
+        var id = DeviceId.ForMachine("Chunkfall", new FileStore(data.Path), [broken, machineId]);
+        Assert.True(DeviceId.IsValid(id.Value));
+        Assert.DoesNotContain("0123456789abcdef", id.Value);
+        Assert.False(File.Exists(data.File(DeviceId.FileName)));   // nothing kept in the data folder
+        Assert.Equal(id.Value, DeviceId.ForMachine("Chunkfall", new FileStore(data.Path), [machineId]).Value);
+        Assert.NotEqual(id.Value, DeviceId.ForMachine("OtherApp", new FileStore(data.Path), [machineId]).Value);
+
+        // No readable machine id: the id kept in the data folder stands in.
+        var kept = DeviceId.ForMachine("Chunkfall", new FileStore(data.Path), [broken, dir.File("missing")]);
+        Assert.Equal(File.ReadAllText(data.File(DeviceId.FileName)).Trim(), kept.Value);
+    }
 }

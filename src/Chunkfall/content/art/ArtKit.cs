@@ -34,6 +34,9 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("shipEnemies", ShipEnemyRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
+        ("robotKinds", RobotKindRecipes.Draw),
+        ("platformContents", PlatformContentRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

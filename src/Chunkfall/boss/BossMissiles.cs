@@ -1,0 +1,362 @@
+using System.Collections;
+using Chunkfall.Contents;
+using Chunkfall.Engine.Animation;
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Particles;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Level;
+using Chunkfall.Tween;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Boss;
+
+/// <summary>
+/// The missile barrage. The boss fires its booster, rises on a curve to its hovering point and runs two or
+/// three volleys: red marks appear on the ground stretches, lock, and a missile arcs from the crown onto each.
+/// Attacks alternate between static volleys (three; fixed marks, one stretch left free in turn, drawn from a
+/// bag) and moving volleys (two; every stretch covered, the marks sliding until they lock). Then four warning
+/// marks blink under the boss and it drops; the jumping attack finishes the landing.
+/// </summary>
+public class BossMissiles : Behaviour, IBossAttack
+{
+    const float riseSpeed = 1.75f;
+    const float hoverStep = 0.1f, hoverSpeed = 0.3f;
+    const float missileFlight = 2.5f, missileArc = 3f;
+    const float warningSeconds = 1.2f;
+    const float staticSectionWidth = 0.5f, staticLockEarlier = 0.7f;
+
+    public GameObject? missilePref;
+    public GameObject? redTarget;
+    public GameObject? shade;
+    public Ranges? groundRanges;
+    public SpriteRenderer? bodySprite;
+    public SpriteRenderer? headSprite;
+    public Transform? shootPositionNode;
+    public ParticleSystem? exhaustBoosterParticle;
+    public ParticleSystem? exhaustSmokeParticle;
+    public Transform? crown;
+    public GameObject? bottomShade;
+    public GameObject? warningSignPref;
+    public AudioSource? exhaustThrustSound;
+    public AudioSource? targetingSound;
+    [NonSerializedState] public float groundYPosition;
+    [NonSerializedState] public float exhaustSmokeParticleRateStart;
+    [NonSerializedState] public bool shouldMoveTargets;
+    [NonSerializedState] public Animator? animator;
+    [NonSerializedState] public CanvasUI? canvas;
+    [NonSerializedState] public Rigidbody2D? rigidBody;
+    [NonSerializedState] public BossTemplate? template;
+    [NonSerializedState] public Transform? player;
+    public float timeMovingTargets = 1.5f;
+    public float timeStaticTargets = 1f;
+    public float targetSectionWidth = 0.9f;
+    [NonSerializedState] public bool targetsAreMoving;
+    /// <summary>Per ground stretch, the marks of the current volley.</summary>
+    [NonSerializedState] public List<TargetMark>[] targets = { new(), new(), new() };
+    [NonSerializedState] public int skippedSection = -1;
+    [NonSerializedState] public int numberOfShoots;
+    [NonSerializedState] public List<int> skippedSectionList = new();
+    [NonSerializedState] public Routine? moveUpDownSlowlyCor;
+    [NonSerializedState] public List<GameObject> warningSigns = new();
+    [NonSerializedState] public int missileLaunchPosMulti;
+
+    /// <summary>A mark on the ground and how it slides within its section.</summary>
+    public sealed class TargetMark
+    {
+        public GameObject? mark;
+        public float sectionStart;
+        public float speed;
+        public bool movingRight;
+    }
+
+    private bool firstTime = true;
+
+    public override void OnEnable()
+    {
+        if (firstTime)
+        {
+            firstTime = false;
+            template = GetComponent<BossTemplate>();
+            canvas = template?.canvas;
+            player = template?.player ?? Runtime.FindWithTag(Tags.Player)?.Transform;
+            animator = GetComponent<Animator>();
+            rigidBody = GetComponent<Rigidbody2D>();
+            redTarget?.SetActive(false);
+            foreach (var p in exhaust())
+            {
+                p.GameObject.SetActive(true);
+                p.EmissionEnabled = false;
+            }
+            exhaustSmokeParticleRateStart = exhaustSmokeParticle?.RateOverTime ?? 0f;
+            shouldMoveTargets = Rng.Value < 0.5f;
+        }
+        StartRoutine(moveToPosition());
+    }
+
+    private IEnumerable<ParticleSystem> exhaust()
+    {
+        if (exhaustBoosterParticle != null) yield return exhaustBoosterParticle;
+        if (exhaustSmokeParticle != null) yield return exhaustSmokeParticle;
+    }
+
+    private void setEmission(bool on)
+    {
+        if (exhaustBoosterParticle != null) exhaustBoosterParticle.EmissionEnabled = on;
+        if (exhaustSmokeParticle != null) exhaustSmokeParticle.EmissionEnabled = on;
+    }
+
+    // ------------------------------------------------------------------ rise and volleys
+
+    private IEnumerator moveToPosition()
+    {
+        animator?.SetInteger("MissileFaze", 1);
+        float thrust = exhaustThrustSound?.Volume ?? 1f;
+        if (exhaustThrustSound != null)
+        {
+            exhaustThrustSound.Volume = 0f;
+            exhaustThrustSound.Play();
+            StartRoutine(Actions.soundFade(exhaustThrustSound, thrust, 0.3f));
+        }
+        if (rigidBody != null) rigidBody.BodyType = RigidbodyType2D.Static;
+        if (bottomShade != null) StartRoutine(Actions.alphaTo(bottomShade.Transform, 0f, 0.3f));
+        setEmission(true);
+        shade?.SetActive(false);
+        yield return Wait.Seconds(0.3f);
+
+        var hover = shootPositionNode.Exists() ? shootPositionNode!.Position2 : Transform.Position2 + new Vector2(0f, 4f);
+        var d = hover - Transform.Position2;
+        yield return Actions.moveQuadratic(Transform, hover, new Vector2(Transform.Position.X, d.Y / 2f), d.Length() / riseSpeed, Actions.TimingMode.EaseInAndOunt);
+
+        if (exhaustThrustSound != null) StartRoutine(Actions.soundFade(exhaustThrustSound, thrust / 2f, 0.2f));
+        moveUpDownSlowlyCor = StartRoutine(moveUpDownSlowly());
+        numberOfShoots = shouldMoveTargets ? 2 : 3;
+        int volleys = numberOfShoots;
+        for (int i = 0; i < volleys; i++)
+        {
+            setupTargetsAndShoot();
+            yield return Wait.Seconds(timeStaticTargets + timeMovingTargets + (shouldMoveTargets ? 1f : 0f));
+            numberOfShoots--;
+        }
+    }
+
+    private IEnumerator moveUpDownSlowly()
+    {
+        float leg = hoverStep / hoverSpeed;
+        while (true)
+        {
+            yield return Actions.moveTo(Transform, Transform.Position2 + new Vector2(0f, hoverStep), leg, Actions.TimingMode.EaseInAndOunt);
+            yield return Actions.moveTo(Transform, Transform.Position2 - new Vector2(0f, hoverStep), leg, Actions.TimingMode.EaseInAndOunt);
+        }
+    }
+
+    public override void Update()
+    {
+        int mask = template != null ? template.groundLayer : Layers.Mask(Layers.Ground);
+        if (groundYPosition == 0f)
+        {
+            var down = BossRays.Raycast(Transform, Transform.Position2, -Vector2.UnitY, 6f, mask);
+            if (down) groundYPosition = down.Point.Y;
+        }
+        if (exhaustSmokeParticle != null && exhaustSmokeParticle.EmissionEnabled)
+            for (int i = 0; i < 2; i++)
+            {
+                var hit = BossRays.Raycast(Transform, Transform.Position2 + new Vector2(i == 0 ? 0.5f : -0.5f, 0f), -Vector2.UnitY, 1f, mask);
+                if (!hit) continue;
+                float left = 1f - hit.Distance;
+                exhaustSmokeParticle.RateOverTime = left * exhaustSmokeParticleRateStart;
+                if (left < 0.1f) exhaustSmokeParticle.EmissionEnabled = false;
+            }
+        if (shouldMoveTargets && targetsAreMoving) moveTargets();
+    }
+
+    private void moveTargets()
+    {
+        float dt = Time.DeltaTime;
+        foreach (var list in targets)
+            foreach (var t in list)
+            {
+                if (!t.mark.Exists()) continue;
+                var p = t.mark!.Transform.Position;
+                float x = p.X + (t.movingRight ? t.speed : -t.speed) * dt;
+                float lo = t.sectionStart, hi = t.sectionStart + targetSectionWidth;
+                if (x <= lo) { x = lo; t.movingRight = true; }
+                else if (x >= hi) { x = hi; t.movingRight = false; }
+                t.mark.Transform.Position = new Vector3(x, p.Y, p.Z);
+            }
+    }
+
+    /// <summary>How many marks fit on a stretch: its width over the section width, to the nearest whole number (a half goes down).</summary>
+    public static int marksOn(float width, float section) => Math.Max(0, (int)MathF.Ceiling(width / section - 0.5f));
+
+    /// <summary>The next stretch to leave free; the bag holds each stretch once and is refilled when empty.</summary>
+    public int drawSkippedSection(int stretches)
+    {
+        if (skippedSectionList.Count == 0)
+            for (int i = 0; i < stretches; i++) skippedSectionList.Add(i);
+        int pick = Rng.Range(0, skippedSectionList.Count);
+        int s = skippedSectionList[pick];
+        skippedSectionList.RemoveAt(pick);
+        return s;
+    }
+
+    /// <summary>One volley: marks on every stretch but the free one, locked and shot at after a while.</summary>
+    public void setupTargetsAndShoot()
+    {
+        var stretches = groundRanges?.globalRanges ?? Array.Empty<(float left, float right)>();
+        float w = targetSectionWidth;
+        skippedSection = -1;
+        if (!shouldMoveTargets)
+        {
+            w = staticSectionWidth;
+            skippedSection = drawSkippedSection(stretches.Length);
+        }
+        animator?.SetInteger("MissileFaze", 2);
+        for (int r = 0; r < targets.Length; r++) targets[r].Clear();
+        for (int r = 0; r < stretches.Length && r < targets.Length; r++)
+        {
+            if (r == skippedSection) continue;
+            var (lo, hi) = stretches[r];
+            int n = marksOn(hi - lo, w);
+            for (int k = 0; k < n; k++)
+            {
+                float s = lo + w * k;
+                float x = shouldMoveTargets ? Rng.Range(s, s + w) : s + w / 2f;
+                var mark = redTarget != null ? GameObject.InstantiateInactive(redTarget) : null;
+                if (mark != null)
+                {
+                    FreeObjects.moveUnderFreeNodes(mark.Transform);
+                    mark.Transform.Position = new Vector3(x, groundYPosition, 0f);
+                    var sc = mark.Transform.LocalScale;
+                    mark.Transform.LocalScale = new Vector3(sc.X * 2f, sc.Y * 2f, 1f);
+                    mark.SetActive(true);
+                    StartRoutine(pulse(mark.Transform));
+                }
+                targets[r].Add(new TargetMark { mark = mark, sectionStart = s, speed = Rng.Range(0.75f, 1.25f), movingRight = k % 2 == 0 });
+            }
+        }
+        targetsAreMoving = shouldMoveTargets;
+        float t = timeMovingTargets - (shouldMoveTargets ? 0f : staticLockEarlier);
+        StartRoutine(waitStopTargetsAndShoot(t));
+        StartRoutine(waitAndRemoveTargets(t + timeStaticTargets));
+    }
+
+    private static IEnumerator pulse(Transform mark)
+    {
+        yield return Actions.scaleTo(mark, 2.4f, 1.2f, 0.2f);
+        yield return Actions.scaleTo(mark, 2f, 1f, 0.2f);
+    }
+
+    private IEnumerator waitStopTargetsAndShoot(float wait)
+    {
+        targetingSound?.Play();
+        yield return Wait.Seconds(wait / 2f);
+        animator?.SetInteger("MissileFaze", 3);
+        yield return Wait.Seconds(wait / 2f);
+        targetingSound?.Stop();
+        targetsAreMoving = false;
+        for (int r = 0; r < targets.Length; r++)
+        {
+            if (r == skippedSection) continue;
+            for (int i = 0; i < targets[r].Count; i++)
+            {
+                var m = targets[r][i].mark;
+                if (m.Exists()) shootMissile(m!.Transform.Position.X, 0f, i == 2);
+            }
+        }
+    }
+
+    private IEnumerator waitAndRemoveTargets(float wait)
+    {
+        yield return Wait.Seconds(wait);
+        removeTargets();
+        animator?.SetInteger("MissileFaze", 2);
+        yield return Wait.Seconds(2f);
+        if (numberOfShoots == 0) StartRoutine(setupWarningSignsAndFall());
+    }
+
+    private void removeTargets()
+    {
+        for (int r = 0; r < targets.Length; r++)
+        {
+            foreach (var t in targets[r]) if (t.mark.Exists()) GameObject.Destroy(t.mark);
+            targets[r].Clear();
+        }
+    }
+
+    /// <summary>A missile from the next of the crown's 11 launch spots onto <paramref name="xPosition"/> on the ground.</summary>
+    public void shootMissile(float xPosition, float delay, bool withSound)
+    {
+        if (missilePref == null) return;
+        var copy = GameObject.InstantiateInactive(missilePref);
+        FreeObjects.moveUnderFreeNodes(copy.Transform);
+        var from = (crown.Exists() ? crown!.Position2 : Transform.Position2) + new Vector2(MathEx.Lerp(-0.4f, 0.4f, missileLaunchPosMulti / 10f), 0f);
+        missileLaunchPosMulti = (missileLaunchPosMulti + 1) % 11;
+        copy.Transform.Position = new Vector3(from, 0f);
+        var missile = copy.GetComponent<MissileBoss>();
+        if (missile != null) missile.withSound = withSound;
+        copy.SetActive(true);
+        // The flight belongs to the missile: a stopped attack does not leave missiles hanging in the air.
+        missile?.launch(new Vector2(xPosition, groundYPosition), delay, missileFlight, missileArc);
+    }
+
+    // ------------------------------------------------------------------ the fall
+
+    private IEnumerator setupWarningSignsAndFall()
+    {
+        if (warningSignPref != null)
+            for (int i = 0; i < 4; i++)
+            {
+                var sign = GameObject.InstantiateInactive(warningSignPref, Transform);
+                sign.Transform.Position = new Vector3(Transform.Position.X - 0.9f + 0.6f * i, Transform.Position.Y - 0.4f, 0f);
+                if (i == 1) GameObject.Destroy(sign.GetComponent<AudioSource>());
+                sign.SetActive(true);
+                warningSigns.Add(sign);
+            }
+        yield return Wait.Seconds(warningSeconds);
+
+        setEmission(false);
+        if (bottomShade != null) StartRoutine(Actions.colorTo(bottomShade.Transform, ColorF.White, 0.3f));
+        shade?.SetActive(true);
+        if (rigidBody != null) rigidBody.BodyType = RigidbodyType2D.Dynamic;
+        StopRoutine(moveUpDownSlowlyCor);
+        moveUpDownSlowlyCor = null;
+        if (bodySprite != null) bodySprite.Transform.LocalPosition = new Vector3(0f, 0f, bodySprite.Transform.LocalPosition.Z);
+        shouldMoveTargets = !shouldMoveTargets;
+        removeWarningSigns();
+        Enabled = false;
+        exhaustThrustSound?.Stop();
+        animator?.SetInteger("MissileFaze", 0);
+    }
+
+    private void removeWarningSigns()
+    {
+        foreach (var s in warningSigns) if (s.Exists()) GameObject.Destroy(s);
+        warningSigns.Clear();
+    }
+
+    public void resetComponent()
+    {
+        StopAllRoutines();
+        moveUpDownSlowlyCor = null;
+        animator?.SetInteger("MissileFaze", 0);
+        setEmission(false);
+        if (bottomShade != null)
+        {
+            var r = bottomShade.GetComponent<SpriteRenderer>();
+            if (r != null) r.Color = ColorF.White;
+        }
+        shade?.SetActive(true);
+        if (rigidBody != null)
+        {
+            rigidBody.BodyType = RigidbodyType2D.Dynamic;
+            rigidBody.GravityScale = 1f;
+        }
+        if (bodySprite != null) bodySprite.Transform.LocalPosition = new Vector3(0f, 0f, bodySprite.Transform.LocalPosition.Z);
+        removeWarningSigns();
+        removeTargets();
+        exhaustThrustSound?.Stop();
+        targetingSound?.Stop();
+    }
+}
