@@ -32,7 +32,6 @@ internal static class ShipEnemyRecipes
         sheet.AddCentered(SpriteNames.LaserShipBeam, LaserBeam, trim: false);
         sheet.AddCentered(SpriteNames.BillBoard, BillBoard);
         sheet.AddCentered(SpriteNames.SpaceStationFar, () => SpaceStation(150));
-        sheet.AddCentered(SpriteNames.SpaceStationClose, () => SpaceStation(420));
         sheet.AddCentered(SpriteNames.Earth, Earth);
     }
 
@@ -50,8 +49,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer MissileShip(bool hurt)
     {
         const int w = 200, h = 130;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         var body = VectorPath.RoundedPolygon(14f, new(-80, -10), new(-40, -40), new(60, -36), new(84, -8), new(84, 14), new(50, 34), new(-60, 30));
         t.Part(body, Hull);
@@ -82,8 +83,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer CannonShip(bool hurt)
     {
         const int w = 330, h = 190;
-        var t = new Toon(w, h);
+        // Drawn at 0.7 of its size and shown enlarged: big, plain shapes.
+        var t = new Toon((int)(w * 0.7f), (int)(h * 0.7f));
         var c = t.Canvas;
+        c.Scale(0.7f);
         c.Translate(w / 2f, h / 2f);
         var body = VectorPath.RoundedPolygon(22f, new(-150, 0), new(-100, -60), new(120, -58), new(156, -20), new(156, 30), new(110, 66), new(-110, 60));
         t.Part(body, Palette.SteelDark.Mix(Hull, 0.35f), new PartStyle { HighlightAt = new(0.25f, 0.15f), HighlightSize = new(0.25f, 0.08f) });
@@ -105,8 +108,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer DrillShip(bool hurt)
     {
         const int w = 170, h = 84;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         // The drill cone at the front (left), the body behind with a thruster.
         var drill = VectorPath.Polygon(new(-82, 0), new(-30, -24), new(-30, 24));
@@ -124,8 +129,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer ElectricShip(bool hurt)
     {
         const int w = 150, h = 120;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         var ring = new VectorPath().AddCircle(0, 0, 46).AddCircle(0, 0, 30, hole: true);
         t.Part(ring, Palette.NeonCyan.Mix(Palette.DeepViolet, 0.5f), PartStyle.NoHighlight);
@@ -158,8 +165,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer LaserEnd(bool hurt)
     {
         const int w = 110, h = 90;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         var body = VectorPath.RoundedPolygon(10f, new(-44, -10), new(-20, -34), new(30, -30), new(46, 0), new(30, 30), new(-20, 34), new(-44, 10));
         t.Part(body, Hull);
@@ -183,8 +192,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer BillBoard()
     {
         const int w = 360, h = 200;
-        var t = new Toon(w, h);
+        // Drawn at 0.5 of its size and shown enlarged: big, plain shapes.
+        var t = new Toon((int)(w * 0.5f), (int)(h * 0.5f));
         var c = t.Canvas;
+        c.Scale(0.5f);
         t.Limb(8f, Metal, new Vector2(120, 150), new Vector2(120, 196));
         t.Limb(8f, Metal, new Vector2(240, 150), new Vector2(240, 196));
         var board = VectorPath.RoundedRect(20, 14, 320, 140, 14);
@@ -238,11 +249,13 @@ internal static class ShipEnemyRecipes
 
     private static PixelBuffer Earth()
     {
-        const int n = 300;
-        var t = new Toon(n, n) { Line = 3f };
+        // Drawn at 2/3 size: it is shown enlarged, far away.
+        const int n = 140;
+        var t = new Toon(n, n) { Line = 2f };
         var c = t.Canvas;
-        var disc = VectorPath.Circle(n / 2f, n / 2f, 130);
-        c.FillSoft(VectorPath.Circle(n / 2f, n / 2f, 140), Palette.SkyHorizon, 10f, 0.6f);
+        c.Scale(n / 300f);
+        var disc = VectorPath.Circle(150f, 150f, 130);
+        c.FillSoft(VectorPath.Circle(150f, 150f, 140), Palette.SkyHorizon, 10f, 0.6f);
         t.Part(disc, Palette.UiBlue, new PartStyle { HighlightAt = new(0.25f, 0.2f), ShadeDepth = 0.2f });
         using (c.ClipTo(disc))
         {

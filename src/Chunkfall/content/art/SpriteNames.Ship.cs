@@ -19,7 +19,7 @@ public static partial class SpriteNames
     public const string EnemyBulletRed = "enemy_bullet_red";
     public const string ShipPiece = "ship_piece_";           // 4 shapes
     public const int ShipPieces = 4;
-    public const string StarTile = "space_stars";
+    public const string StarTile = "space_star";
     public const string PetrolStation = "petrol_station";
     public const string PetrolArrow = "petrol_arrow";
 
@@ -39,13 +39,12 @@ public static partial class SpriteNames
     public const string LaserShipBeam = "laser_ship_beam";
     public const string BillBoard = "billboard";
     public const string SpaceStationFar = "space_station_far";
-    public const string SpaceStationClose = "space_station_close";
     public const string Earth = "earth";
 
     private static IEnumerable<string> ShipSprites() =>
     [
         MissileShip, MissileShipHurt, HomingMissile, CannonShip, CannonShipHurt, DrillShip, DrillShipHurt, ElectricShip, ElectricShipHurt,
-        ElectricCannon, ElectricBullet, LaserShipEnd, LaserShipEndHurt, LaserShipBeam, BillBoard, SpaceStationFar, SpaceStationClose, Earth,
+        ElectricCannon, ElectricBullet, LaserShipEnd, LaserShipEndHurt, LaserShipBeam, BillBoard, SpaceStationFar, Earth,
         ShipDown, ShipLevel, ShipUp, ShipBooster, ShipFuelTank, ShipBullet, ShipFlame, Scout, ScoutHurt, MiniShip, MiniShipHurt,
         FireShip, FireShipHurt, EnemyBulletRed, .. Frames(ShipPiece, ShipPieces), StarTile, PetrolStation, PetrolArrow,
     ];
