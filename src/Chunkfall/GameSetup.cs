@@ -60,6 +60,7 @@ public static class GameSetup
     {
         var rt = new Runtime();
         var files = new FileStore(options.DataDir ?? DataFolder.Resolve("Chunkfall"));
+        if (files.RemoveLeftovers() is int leftovers and > 0) Log.Info($"removed {leftovers} unfinished write(s) from {files.Root}");
         rt.Services.Set(files);
         var settings = new SettingsStore(files, log: Log.Warn);
         rt.Services.Set(settings);

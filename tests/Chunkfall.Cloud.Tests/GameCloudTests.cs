@@ -50,6 +50,20 @@ public sealed class GameCloudTests(GameService cloud)
     }
 
     [Fact]
+    public async Task A_save_made_before_the_cloud_answered_goes_up_once_the_device_turns_out_new()
+    {
+        string key = NewKey();
+        using var run = new GameRun(cloud.Url, key);
+        run.Start();
+        SaveSystem.playerData.coins = 170;
+        SaveSystem.savePlayer();   // the sign-in has not even answered yet
+        Assert.Equal(Record(1, 170), run.SaveFile);
+        run.FramesUntil(() => run.Mirror.compared, save: false);
+        run.Settle(save: false);
+        Assert.Equal(Record(1, 170), await CloudRecord(key));
+    }
+
+    [Fact]
     public async Task A_reinstall_takes_the_clouds_levels_coins_and_gems_and_the_next_save_writes_them()
     {
         string key = NewKey(), cloudCopy = Record(10, 777, gems: 42, lifes: 6);

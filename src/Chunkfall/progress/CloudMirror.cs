@@ -11,7 +11,9 @@ namespace Chunkfall.Progress;
 /// <para>
 /// Pushes wait until the cloud copy has been read and compared with the local one (or found missing):
 /// a push before that would go without a token, or, after a failed fetch, would overwrite a cloud record
-/// nobody has looked at, such as the 10 levels of a player who just reinstalled.
+/// nobody has looked at, such as the 10 levels of a player who just reinstalled. A save made while
+/// waiting is not lost: when the cloud turns out to have no record, the live record goes up then; when
+/// it has one, the merge decides.
 /// </para>
 /// </summary>
 public sealed class CloudMirror : ICloudSave
@@ -44,6 +46,9 @@ public sealed class CloudMirror : ICloudSave
 
     /// <summary>The cloud copy has been read and merged (or there was none): pushes may go.</summary>
     public bool compared { get; private set; }
+
+    /// <summary>A save asked for a push before the comparison.</summary>
+    bool pushWaiting;
 
     /// <summary>
     /// The mirror these settings ask for: offline when they name no database, or a usable one cannot be
@@ -102,6 +107,8 @@ public sealed class CloudMirror : ICloudSave
                 {
                     // A new device: nothing to merge; the first save with a change creates the record.
                     compared = true;
+                    if (pushWaiting)
+                        postToDataBase(SaveSystem.playerData);
                     return;
                 }
                 PlayerData data;
@@ -120,7 +127,10 @@ public sealed class CloudMirror : ICloudSave
     public void postToDataBase(PlayerData data)
     {
         if (!compared)
+        {
+            pushWaiting = true;
             return;
+        }
         put(deviceKey, SaveSystem.toJson(data));
     }
 

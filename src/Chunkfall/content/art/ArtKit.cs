@@ -35,6 +35,7 @@ public static class ArtKit
         ("shipEnemies", ShipEnemyRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
+        ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
     ];

@@ -179,6 +179,8 @@ public static partial class SpriteNames
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
         all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
+        all.AddRange(Frames(LaserBase, LaserBaseFrames));
+        all.AddRange([LaserBeam, LaserGlow]);
         all.AddRange(PlatformContentNames());
         return all.ToArray();
     }
@@ -205,4 +207,10 @@ public static partial class SpriteNames
     public const string FortressTile = "fortress_tile";
     public const string FortressLight = "fortress_light";
     public const string FortressWire = "fortress_wire";          // tiles sideways
+
+    // The fortress's timed small lasers.
+    public const string LaserBeam = "laser_beam";                // tiles along its length, pivot left middle
+    public const string LaserBase = "laser_base_";               // cold, then three steps of heating
+    public const int LaserBaseFrames = 4;
+    public const string LaserGlow = "laser_glow";                // tiles along its length, pivot left middle
 }
