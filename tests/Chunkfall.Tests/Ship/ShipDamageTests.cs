@@ -8,7 +8,6 @@ namespace Chunkfall.Tests.Ship;
 public sealed class ShipDamageTests
 {
     [Fact]
-    // Four blinks of 0.4 s: at 60 frames a second each 0.2 s wait takes 13 frames, 1.73 s in all.
     public void A_hit_costs_a_life_and_nothing_more_hurts_for_the_1_6_s_blink()
     {
         using var w = new ShipWorld();
