@@ -38,6 +38,7 @@ public static class ArtKit
         ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
+        ("focus", FocusRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
