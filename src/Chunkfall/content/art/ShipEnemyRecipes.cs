@@ -31,7 +31,7 @@ internal static class ShipEnemyRecipes
         sheet.AddCentered(SpriteNames.LaserShipEndHurt, () => LaserEnd(true));
         sheet.AddCentered(SpriteNames.LaserShipBeam, LaserBeam, trim: false);
         sheet.AddCentered(SpriteNames.BillBoard, BillBoard);
-        sheet.AddCentered(SpriteNames.SpaceStationFar, () => SpaceStation(150));
+        sheet.AddCentered(SpriteNames.SpaceStationFar, () => SpaceStation(120));
         sheet.AddCentered(SpriteNames.Earth, Earth);
     }
 
@@ -129,10 +129,10 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer ElectricShip(bool hurt)
     {
         const int w = 150, h = 120;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        // Drawn at 0.7 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.7f), (int)(h * 0.7f));
         var c = t.Canvas;
-        c.Scale(0.85f);
+        c.Scale(0.7f);
         c.Translate(w / 2f, h / 2f);
         var ring = new VectorPath().AddCircle(0, 0, 46).AddCircle(0, 0, 30, hole: true);
         t.Part(ring, Palette.NeonCyan.Mix(Palette.DeepViolet, 0.5f), PartStyle.NoHighlight);
@@ -250,7 +250,7 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer Earth()
     {
         // Drawn at 2/3 size: it is shown enlarged, far away.
-        const int n = 140;
+        const int n = 120;
         var t = new Toon(n, n) { Line = 2f };
         var c = t.Canvas;
         c.Scale(n / 300f);
