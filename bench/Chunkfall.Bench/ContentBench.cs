@@ -26,6 +26,7 @@ public static class ContentBench
         double sound = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Console.WriteLine($"art kit: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {art:0} ms (cold, JIT included); {artAllocated / 1048576.0:0} MB allocated while building it");
         Console.WriteLine($"atlas hash: {AtlasHash(atlas)} (pages {string.Join(", ", atlas.Pages.Select(p => $"{p.Width}x{p.Height}"))})");
+        Console.WriteLine($"sprite hash: {SpriteHash(atlas)} (every sprite's size, pivot, borders and pixels, wherever it is packed)");
         Console.WriteLine($"sound kit: effects + menu music ready in {firstMusic:0} ms; every clip in {sound:0} ms (the rest builds in the background)");
         Console.WriteLine($"before the menu can show: {art + firstMusic:0} ms (budget 500 ms for generated content)");
     }
@@ -48,6 +49,27 @@ public static class ContentBench
             Int(s.Page); Int(s.Source.X); Int(s.Source.Y); Int(s.Source.Width); Int(s.Source.Height);
             Float(s.Pivot.X); Float(s.Pivot.Y); Float(s.PixelsPerUnit);
             Int(s.Borders.Left); Int(s.Borders.Bottom); Int(s.Borders.Right); Int(s.Borders.Top);
+        }
+        return Convert.ToHexString(h.GetHashAndReset())[..16];
+    }
+
+    /// <summary>SHA-256 over every sprite by name: its size, pivot bits, borders and the pixels of its rect. Unlike
+    /// <see cref="AtlasHash"/> it does not change when the sprites are packed differently, only when one looks different.</summary>
+    public static string SpriteHash(Atlas atlas)
+    {
+        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var word = new byte[4];
+        void Int(int v) { BitConverter.TryWriteBytes(word, v); h.AppendData(word); }
+        void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        foreach (var s in atlas.Sprites.Values.OrderBy(s => s.Name, StringComparer.Ordinal))
+        {
+            h.AppendData(Encoding.UTF8.GetBytes(s.Name));
+            Int(s.Source.Width); Int(s.Source.Height);
+            Float(s.Pivot.X); Float(s.Pivot.Y); Float(s.PixelsPerUnit);
+            Int(s.Borders.Left); Int(s.Borders.Bottom); Int(s.Borders.Right); Int(s.Borders.Top);
+            var page = atlas.Pages[s.Page];
+            for (int y = s.Source.Y; y < s.Source.Bottom; y++)
+                h.AppendData(page.Pixels, (y * page.Width + s.Source.X) * 4, s.Source.Width * 4);
         }
         return Convert.ToHexString(h.GetHashAndReset())[..16];
     }
