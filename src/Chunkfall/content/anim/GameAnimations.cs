@@ -32,7 +32,7 @@ public static partial class GameAnimations
     public static IReadOnlyList<string> ControllerNames { get; } =
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
-        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
+        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle, Boss, BossBall,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -55,6 +55,8 @@ public static partial class GameAnimations
         lib.Add(BuildExplosion(art, Explosion, 0.43f));
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
+        lib.Add(BuildBoss(art));
+        lib.Add(BuildBossBall());
     }
 
     /// <summary>Sprite look-up that names what is missing.</summary>

@@ -33,6 +33,7 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("boss", BossRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
