@@ -89,6 +89,7 @@ public static class GameSetup
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);
+        Frontend.MainMenu.applyStoredSettings(settings, audio.Mixer);
         rt.AddSystem(audio);
         rt.Services.Set(audio);
         // The menu music is needed at once; the rest of the kit is synthesised in the background.

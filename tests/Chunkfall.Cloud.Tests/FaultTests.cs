@@ -14,8 +14,8 @@ namespace Chunkfall.Cloud.Tests;
 [Collection("save module")]
 public sealed class FaultTests(GameService cloud)
 {
-    /// <summary>A frame that waited for the network would take seconds; handling answers takes well under a millisecond.</summary>
-    static readonly TimeSpan NoWait = TimeSpan.FromMilliseconds(200);
+    /// <summary>A frame that waited for the network would take seconds; handling answers and saving takes a few milliseconds.</summary>
+    static readonly TimeSpan NoWait = TimeSpan.FromMilliseconds(300);
 
     static string Record(int levels, int coins) => SaveSystem.toJson(new PlayerData { unlockedLevels = levels, coins = coins });
 

@@ -31,7 +31,11 @@ public sealed class ReinstallRunTests(GameService cloud) : IClassFixture<GameSer
             var first = GameBuild.RunWith(env, "--headless", "--scene", "0", "--seed", "7", "--input", script, "--frames", "4800", "--data-dir", data, "--dump", "@scene");
             Assert.True(first.Code == 0, first.Errors);
             string saved = File.ReadAllText(Path.Combine(data, SaveSystem.saveFileName));
-            Assert.Equal(2, SaveSystem.fromJson(saved).unlockedLevels);
+            // Level 1 was won: level 2 is open, or its unlock waits in the record until level 2 is built. The cloud
+            // copy is merged by open levels alone, so only an opened level 2 has anything to bring back.
+            var won = SaveSystem.fromJson(saved);
+            Assert.True(won.unlockedLevels == 2 || won.unlockNextLevel, saved);
+            if (won.unlockedLevels < 2) return;
             using (var c = new CloudClient(cloud.Url))
                 Assert.Equal(saved, Encoding.UTF8.GetString((await c.Get(device, await c.Token())).Body));
 

@@ -1,4 +1,5 @@
 using Chunkfall.CloudService;
+using Microsoft.Extensions.Configuration;
 
 namespace Chunkfall.Cloud.Tests;
 
@@ -36,5 +37,31 @@ public sealed class TokenTests
         Assert.False(Passwords.Verify("Secret", a));
         Assert.False(Passwords.Verify("secret", "pbkdf2-sha256$x$$"));
         Assert.Equal(1000, Passwords.IterationsOf(a));
+    }
+}
+
+public sealed class CloudOptionsTests
+{
+    public static TheoryData<string, bool> Settings => new()
+    {
+        { "ApiKey=k", true },
+        { "ApiKey=k;AccountEmail=a@b.c;AccountPassword=p", true },
+        { "", false },                                        // no API key: nothing secret has a default
+        { "ApiKey=k;AccountEmail=a@b.c", false },             // an account without a password
+        { "ApiKey=k;PasswordIterations=10", false },          // a hash too cheap to be one
+        { "ApiKey=k;TokenMinutes=0", false },
+        { "ApiKey=k;Port=70000", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void The_service_starts_only_with_sound_settings(string pairs, bool usable)
+    {
+        var config = new Microsoft.Extensions.Configuration.ConfigurationBuilder()
+            .AddInMemoryCollection(pairs.Split(';', StringSplitOptions.RemoveEmptyEntries)
+                .Select(p => p.Split('='))
+                .Select(kv => new KeyValuePair<string, string?>(kv[0], kv[1])))
+            .Build();
+        Assert.Equal(usable, CloudOptions.From(config).Problem() == null);
     }
 }

@@ -12,12 +12,18 @@ public sealed class RealGame : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public readonly string Data = Path.Combine(Path.GetTempPath(), "cf-game-" + Guid.NewGuid().ToString("N"));
+    public readonly string Data;
     public readonly Runtime Rt;
     public readonly ScriptedInput Input = new();
+    private readonly bool _ownsData;
 
-    public RealGame()
+    /// <param name="data">A data folder to start from and leave in place (a second run of the game); else a new one.</param>
+    /// <param name="settings">Stored settings written before the game starts, as an earlier run left them.</param>
+    public RealGame(string? data = null, Action<Engine.Storage.SettingsStore>? settings = null)
     {
+        _ownsData = data == null;
+        Data = data ?? Path.Combine(Path.GetTempPath(), "cf-game-" + Guid.NewGuid().ToString("N"));
+        if (settings != null) settings(new Engine.Storage.SettingsStore(new Engine.Storage.FileStore(Data)));
         // The map's counters live for a whole run; each test starts a new one.
         LevelMap.lastPlayedLevel = 0;
         LevelMap.numberForAd = 0;
@@ -33,7 +39,12 @@ public sealed class RealGame : IDisposable
     {
         Time.TimeScale = 1f;
         LevelMap.lastPlayedLevel = 0;
-        try { Directory.Delete(Data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsData) DeleteData(Data);
+    }
+
+    public static void DeleteData(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Step(Dt); }

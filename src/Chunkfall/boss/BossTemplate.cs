@@ -23,7 +23,7 @@ namespace Chunkfall.Boss;
 /// last stomp explodes it in slow motion into the ending cut-scene. A respawn of the character puts the boss
 /// back where the interrupted attack began.
 /// </summary>
-public class BossTemplate : Behaviour, ICollisionEnter2D
+public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
 {
     public const string introKey = "bossTimeline";
     const float restSeconds = 7f;
@@ -99,6 +99,11 @@ public class BossTemplate : Behaviour, ICollisionEnter2D
     private Routine? restRoutine;
 
     public override void Awake() => instance = this;
+
+    /// <summary>The fight has begun once its start trigger is off.</summary>
+    public bool fightStarted => triggerForBoss == null || !triggerForBoss.ActiveSelf;
+
+    Vector2 ILevelBoss.lastPlayerPosition => lastPlayerPosition;
 
     public override void OnDestroy()
     {

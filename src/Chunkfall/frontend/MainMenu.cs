@@ -60,9 +60,7 @@ public class MainMenu : Behaviour
                 animator.Speed = Rng.Range(0.3f, 1f);
             }
         mixer ??= AudioSettings.gameMixer(Runtime);
-        applyVolume(AudioSettings.soundsVolKey, AudioSettings.volumeSoundsParameter);
-        applyVolume(AudioSettings.musicVolKey, AudioSettings.volumeMusicParameter);
-        if (!Prefs.HasKey(Controls.arrowsSizeMultiKey)) Prefs.SetFloat(Controls.arrowsSizeMultiKey, defaultArrowsSize);
+        if (Runtime.Services.Get<SettingsStore>() is { } settings) applyStoredSettings(settings, mixer);
         makeAsteroids();
     }
 
@@ -129,13 +127,25 @@ public class MainMenu : Behaviour
         sceneWidth = reference.X + match * reference.Y;
     }
 
-    private void applyVolume(string key, string parameter)
+    /// <summary>
+    /// The stored volumes onto the mixer and the arrows' size, each written with its default when absent or
+    /// unreadable. The game does this when it is set up, whatever scene it starts in, so a settings screen
+    /// shown before the main menu reads and keeps the player's values; the main menu does it on every visit.
+    /// </summary>
+    public static void applyStoredSettings(SettingsStore settings, Mixer? mixer)
     {
-        float v = Prefs.GetFloat(key, defaultVolume);
-        if (!Prefs.HasKey(key) || !float.IsFinite(v))
+        applyVolume(settings, mixer, AudioSettings.soundsVolKey, AudioSettings.volumeSoundsParameter);
+        applyVolume(settings, mixer, AudioSettings.musicVolKey, AudioSettings.volumeMusicParameter);
+        if (!settings.HasKey(Controls.arrowsSizeMultiKey)) settings.SetFloat(Controls.arrowsSizeMultiKey, defaultArrowsSize);
+    }
+
+    private static void applyVolume(SettingsStore settings, Mixer? mixer, string key, string parameter)
+    {
+        float v = settings.GetFloat(key, defaultVolume);
+        if (!settings.HasKey(key) || !float.IsFinite(v))
         {
             v = defaultVolume;
-            Prefs.SetFloat(key, v);
+            settings.SetFloat(key, v);
         }
         mixer?.SetFloat(parameter, MusicManager.sliderToDecibels(MathEx.Clamp01(v)));
     }

@@ -174,9 +174,13 @@ public partial class CanvasUI
 
     // ------------------------------------------------------------------ pause
 
-    /// <summary>Opens or closes the pause menu: the game and every playing sound stand still meanwhile.</summary>
+    /// <summary>
+    /// Opens or closes the pause menu: the game and every playing sound stand still meanwhile. It does not
+    /// open over another window (<see cref="isWindowUp"/>).
+    /// </summary>
     public void pauseGame()
     {
+        if (!isPaused && isWindowUp) return;
         if (!isPaused)
         {
             if (pauseMenu != null) pauseMenu.SetActive(true);

@@ -139,6 +139,7 @@ public partial class CanvasUI : Behaviour
     private void setUpControls()
     {
         bool arrows = Prefs.GetInt("isJoystick", 0) != 0;
+        showControlChoice(arrows);
         if (joystick != null) joystick.GameObject.SetActive(!arrows);
         directionalArrowsPlayer?.SetActive(arrows);
         directionalArrowsShip?.SetActive(arrows);
@@ -274,10 +275,11 @@ public partial class CanvasUI : Behaviour
 
     /// <summary>
     /// Shows or hides the arrow set of the player's kind (the pause menu's toggle); the joystick takes the
-    /// other turn, since a shown joystick would take over the direction from the arrows.
+    /// other turn, since a shown joystick would take over the direction from the arrows. The choice is stored.
     /// </summary>
     public void setActiveArrows(bool enabled)
     {
+        storeControlChoice(enabled);
         var set = isShip ? directionalArrowsShip : directionalArrowsPlayer;
         set?.SetActive(enabled);
         if (joystick != null)

@@ -111,6 +111,7 @@ public partial class LevelMap
     public IEnumerator waitAndShowTip(float wait, int index)
     {
         yield return Wait.Seconds(wait);
+        yield return waitForFreeMap();
         if (!tipsParent.Exists() || index < 0 || index >= tipsParent!.ChildCount) yield break;
         var tip = tipsParent.GetChild(index).GameObject;
         tip.SetActive(true);
@@ -131,6 +132,7 @@ public partial class LevelMap
         if (enable)
         {
             yield return Wait.Seconds(0.6f);
+            yield return waitForFreeMap();
             menu.SetActive(true);
             window?.GameObject.SetActive(false);
             var label = isCoins ? freeCoinsText : freeGemsText;

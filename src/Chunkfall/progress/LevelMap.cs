@@ -20,8 +20,8 @@ namespace Chunkfall.Progress;
 /// record every 2 s when it changed (store purchases included: the store lives in this scene), offers free
 /// rewards, tips and between-level adverts, and animates its scenery (the partial files next to this one).
 /// <para>
-/// Levels whose scene is not built yet are shown like any other, and can be bought and unlocked, but their
-/// menu says "coming soon" and the play button does nothing.
+/// A level is sold or opened only once its scene exists (LevelMap.Windows.cs); an open level without one
+/// (an older record) says "coming soon" and its play button does nothing.
 /// </para>
 /// </summary>
 public partial class LevelMap : Behaviour
@@ -148,7 +148,8 @@ public partial class LevelMap : Behaviour
         if (sceneContent.Exists() && focusGroup != null)
             sceneContent!.LocalPosition = new Vector3(0f, MathEx.Clamp(focus(focusGroup), minCameraPos, maxCameraPos), 0f);
 
-        if (data.unlockNextLevel)
+        // A won level's unlock waits in the record until the next level exists.
+        if (data.unlockNextLevel && canOpenNextLevel)
         {
             data.unlockNextLevel = false;
             setInput(false);
@@ -273,7 +274,7 @@ public partial class LevelMap : Behaviour
     public void OnClicked(Button button)
     {
         // While the input layer is off (unlock animation, reward payout, automatic scrolls) taps are ignored.
-        if (!inputActive || !button.Exists() || !button.IsInteractable()) return;
+        if (!inputActive || !button.Exists() || !button.IsInteractable() || isWindowUp) return;
         if (activeButton.Exists() && activeButton != button) activeButton!.Interactable = true;
         activeButton = button;
         closeActiveMenu();
@@ -377,12 +378,17 @@ public partial class LevelMap : Behaviour
         _ => (2000, 20),
     };
 
-    /// <summary>Writes the prices on the buy buttons; a button whose balance is short is faded and disabled.</summary>
+    /// <summary>
+    /// Writes the prices on the buy buttons; a button whose balance is short is faded and disabled, and so are
+    /// both while the next level has no scene.
+    /// </summary>
     public void setBuyButtons()
     {
         (levelPriceCoins, levelPriceGems) = levelPrice(unlockedLevels);
-        setBuyButton(buyLevelButton, levelPriceCoins, coinsCount);
-        setBuyButton(buyLevelButtonGems, levelPriceGems, gemsCount);
+        bool sold = canOpenNextLevel;
+        setBuyButton(buyLevelButton, levelPriceCoins, sold ? coinsCount : -1);
+        setBuyButton(buyLevelButtonGems, levelPriceGems, sold ? gemsCount : -1);
+        showNextLevelLine();
     }
 
     private static void setBuyButton(Button? button, int price, int balance)
@@ -422,13 +428,14 @@ public partial class LevelMap : Behaviour
     public void buyLevel(bool coins)
     {
         if (!inputActive) return;
-        if (unlockedLevels >= levelCount) return;
+        if (!canOpenNextLevel) return;
         (levelPriceCoins, levelPriceGems) = levelPrice(unlockedLevels);
         int price = coins ? levelPriceCoins : levelPriceGems;
         int balance = coins ? coinsCount : gemsCount;
         // The buttons are disabled when the balance is short; a stray call must not run it negative.
         if (balance < price) return;
         var roll = new ActionInfo(balance, balance - price, 0.7f);
+        buying = true;
         if (coins) { actionInfo = roll; changeCoinsCount(-price); }
         else { actionInfoGems = roll; changeGemsCount(-price); }
         setInteractibleActiveButton();
@@ -496,6 +503,7 @@ public partial class LevelMap : Behaviour
         coinsCount = RecordBounds.addCoins(coinsCount, by);
         record.coins = coinsCount;
         if (coinsCountText.Exists() && actionInfo == null) coinsCountText!.Value = coinsCount.ToString();
+        balanceChanged();
     }
 
     public void changeGemsCount(int by)
@@ -503,6 +511,7 @@ public partial class LevelMap : Behaviour
         gemsCount = RecordBounds.addGems(gemsCount, by);
         record.gems = gemsCount;
         if (gemsCountText.Exists() && actionInfoGems == null) gemsCountText!.Value = gemsCount.ToString();
+        balanceChanged();
     }
 
     public int getCoinsCount() => coinsCount;
@@ -542,8 +551,10 @@ public partial class LevelMap : Behaviour
     public void animateNextLevel()
     {
         var data = record;
+        buying = false;
         if (unlockedLevels <= levelCount - 1)
         {
+            if (!canOpenNextLevel) { setInput(true); return; }
             unlockedLevels++;
             data.unlockedLevels = unlockedLevels;
             if (unlockedLevels == 14 && !data.shipStoreUnlocked && storeAttentionNode.Exists())

@@ -121,19 +121,26 @@ public sealed class WorldMapSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_level_without_a_scene_says_coming_soon_and_cannot_be_started()
+    public void A_level_without_a_scene_says_coming_soon_cannot_be_started_and_the_next_one_is_not_sold()
     {
-        Open(2, coins: 400);
+        // The first open level that is not built yet, followed by another that is not (levels arrive as they are made).
+        int level = Enumerable.Range(2, LevelMap.levelCount - 2).First(l => !rt.SceneRegistry.Has(l + 1) && !rt.SceneRegistry.Has(l + 2));
+        SaveSystem.playerData.gems = 50;
+        Open(level, coins: 5000);
         var map = rt.ActiveScene;
-        Tap($"{strip}/ButtonsAndDots/Level02/Button");
+        Tap($"{strip}/ButtonsAndDots/Level{level:00}/Button");
         Seconds(0.5f);
         Assert.True(Find($"{strip}/PlayAndBuyLevelMenu/ComingSoon").ActiveSelf);
         Assert.False(Find($"{strip}/PlayAndBuyLevelMenu/PlayButton").GetComponent<Button>()!.IsInteractable());
-        // 400 coins are short of the 500 the third level costs; the 5 gems are enough.
+        // Enough coins and gems, but the next level has no scene: neither button sells it, and the menu says why.
         Assert.False(Find($"{strip}/PlayAndBuyLevelMenu/BuyLevelButton").GetComponent<Button>()!.IsInteractable());
-        Assert.True(Find($"{strip}/PlayAndBuyLevelMenu/BuyLevelButtonGems").GetComponent<Button>()!.IsInteractable());
+        Assert.False(Find($"{strip}/PlayAndBuyLevelMenu/BuyLevelButtonGems").GetComponent<Button>()!.IsInteractable());
+        Assert.Equal($"LEVEL {level + 1} IS COMING SOON", Find($"{strip}/PlayAndBuyLevelMenu/Next").GetComponent<Text>()!.Value);
+        Tap($"{strip}/PlayAndBuyLevelMenu/BuyLevelButton");
         Seconds(3f);
         Assert.Same(map, rt.ActiveScene);
+        Assert.Equal(level, SaveSystem.playerData.unlockedLevels);
+        Assert.Equal(5000, SaveSystem.playerData.coins);
     }
 
     [Fact]

@@ -261,7 +261,8 @@ public sealed class LevelMapTests : IDisposable
     [Fact]
     public void A_level_without_a_scene_is_coming_soon_and_its_play_button_loads_nothing()
     {
-        var w = World(d => d.unlockedLevels = 3);
+        // An older record with three levels open, while only level 1 is built.
+        var w = world = new MapWorld(d => d.unlockedLevels = 3, levelsBuilt: 1);
         w.Tap(2);
         w.Frames(2);
         Assert.True(w.map.comingSoonLabels[1].ActiveSelf);

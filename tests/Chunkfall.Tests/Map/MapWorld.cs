@@ -24,7 +24,9 @@ sealed class MapWorld : TestGame
     public new GameObject input = null!;
     public RecordingAnalytics analytics = new();
 
-    public MapWorld(Action<PlayerData>? setup = null, LocalAdvertOutcome outcome = LocalAdvertOutcome.AlwaysFinish, bool newRun = true) : base(1, outcome)
+    /// <param name="levelsBuilt">Levels 1 to this have a scene (placeholders that build nothing); the map sells and opens only those.</param>
+    public MapWorld(Action<PlayerData>? setup = null, LocalAdvertOutcome outcome = LocalAdvertOutcome.AlwaysFinish, bool newRun = true,
+        int levelsBuilt = LevelMap.levelCount) : base(1, outcome)
     {
         if (newRun)
         {
@@ -34,7 +36,8 @@ sealed class MapWorld : TestGame
             LevelMap.tipIndex = 0;
         }
         rt.Services.Set<IAnalytics>(analytics);
-        rt.SceneRegistry.Add(new SceneEntry { Name = "level1", BuildIndex = 2, Prepare = () => new object(), Build = (_, _) => { } });
+        for (int level = 1; level <= levelsBuilt; level++)
+            rt.SceneRegistry.Add(new SceneEntry { Name = "level" + level, BuildIndex = level + 1, Prepare = () => new object(), Build = (_, _) => { } });
         setup?.Invoke(SaveSystem.playerData);
         SaveSystem.savePlayer();
         ads = MakeAdManager();

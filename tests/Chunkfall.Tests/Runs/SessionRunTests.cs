@@ -81,18 +81,25 @@ public sealed class SessionRunTests : IDisposable
         var map = rt.ActiveScene.Find("MapCanvas")!.GetComponent<LevelMap>()!;
         Assert.Equal(StartCoins + resultsTotal, map.getCoinsCount());
         Assert.Equal((StartCoins + resultsTotal).ToString(), map.coinsCountText!.Value);
-        // Level 2 has been unlocked with its animation and its menu is open on it (level 2 is still to come).
+        var saved = SavedRecord();
+        Assert.Equal(StartCoins + resultsTotal, saved.GetProperty("coins").GetInt32());
+        if (!rt.SceneRegistry.Has(3))
+        {
+            // Level 2 is not built yet: it stays grey and the unlock waits in the record for it.
+            Assert.Equal(map.levelButtonGrayedTextColor, Button(rt, 2).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
+            Assert.Equal(1, saved.GetProperty("unlockedLevels").GetInt32());
+            Assert.True(saved.GetProperty("unlockNextLevel").GetBoolean());
+            return;
+        }
+        // Level 2 has been unlocked with its animation and its menu is open on it, ready to play.
         var level2 = Button(rt, 2);
         Assert.True(level2.GameObject.ActiveInHierarchy);
         Assert.NotEqual(map.levelButtonGrayedTextColor, level2.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
         Assert.Equal(map.levelButtonGrayedTextColor, Button(rt, 3).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color);
         Assert.Equal(2, map.activeLevel);
-        Assert.True(rt.ActiveScene.Find("MapCanvas/SceneContent/PlayAndBuyLevelMenu/ComingSoon")!.ActiveInHierarchy);
-
-        var saved = SavedRecord();
+        Assert.False(rt.ActiveScene.Find("MapCanvas/SceneContent/PlayAndBuyLevelMenu/ComingSoon")!.ActiveInHierarchy);
         Assert.Equal(2, saved.GetProperty("unlockedLevels").GetInt32());
         Assert.False(saved.GetProperty("unlockNextLevel").GetBoolean()); // the map has taken the unlock
-        Assert.Equal(StartCoins + resultsTotal, saved.GetProperty("coins").GetInt32());
     }
 
     private static Button Button(Runtime rt, int level)
@@ -108,7 +115,9 @@ public sealed class SessionRunTests : IDisposable
         var printed = JsonDocument.Parse(output).RootElement;
         Assert.Equal("WorldMap", printed.GetProperty("scene").GetString());
         var saved = SavedRecord();
-        Assert.Equal(2, saved.GetProperty("unlockedLevels").GetInt32());
+        // Winning level 1 opens level 2 once it is built; until then the unlock waits in the record.
+        bool level2Built = GameSetup.Create(new GameOptions { DataDir = Path.Combine(_data, "catalogue"), Audio = false }).SceneRegistry.Has(3);
+        Assert.Equal(level2Built ? 2 : 1, saved.GetProperty("unlockedLevels").GetInt32());
         int coins = saved.GetProperty("coins").GetInt32();
         Assert.True(coins > StartCoins + 45, $"the level paid too little: {coins}"); // a win with every life is worth 45 before coins
         Assert.Equal(coins, printed.GetProperty("state").GetProperty("MapCanvas:LevelMap.coinsCount").GetInt32());

@@ -33,6 +33,7 @@ public static class ArtKit
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("fortress", FortressRecipes.Draw),
         ("boss", BossRecipes.Draw),
     ];
 

@@ -177,6 +177,8 @@ public static partial class SpriteNames
             UiIconPlay, UiIconRestart, UiIconHome, UiIconClose, UiIconLock, UiIconGem, UiIconSettings, UiIconVideo]);
         all.AddRange(ShipSprites());
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
+        all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
+            FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
         all.AddRange(BossSprites());
         return all.ToArray();
     }
@@ -188,4 +190,19 @@ public static partial class SpriteNames
     public const string BoostRing = "boost_ring";                // the burst ring
     public const string BoostArrow = "boost_arrow";              // points up
     public const string BoostSpark = "boost_spark";
+
+    // The fortress of the climbing levels.
+    public const string FortressSky = "fortress_sky";
+    public const string FortressFar = "fortress_far";            // tiles sideways, pivot bottom middle
+    public const string FortressMid = "fortress_mid";            // tiles sideways, pivot bottom middle
+    public const string FortressWall = "fortress_wall";          // tiles both ways
+    public const string FortressGround = "fortress_ground";      // tiles sideways
+    public const string FortressFill = "fortress_fill";          // tiles both ways
+    public const string FortressPlatform = "fortress_platform";  // sliced
+    public const string FortressSpikes = "fortress_spikes";      // tiles sideways, pivot bottom middle
+    public const string FortressPillar = "fortress_pillar";      // tiles upward
+    public const string FortressBanner = "fortress_banner";      // pivot top middle
+    public const string FortressTile = "fortress_tile";
+    public const string FortressLight = "fortress_light";
+    public const string FortressWire = "fortress_wire";          // tiles sideways
 }
