@@ -68,7 +68,9 @@ public static class Program
     /// <summary>Saves a growing coin count as fast as it can, printing each saved value, until the process is killed.</summary>
     private static int SaveDrill(string folder)
     {
-        Chunkfall.Progress.SaveSystem.configure(new Chunkfall.Engine.Storage.FileStore(folder));
+        var files = new Chunkfall.Engine.Storage.FileStore(folder);
+        files.RemoveLeftovers(); // as the game does at start: a killed drill leaves its unfinished write
+        Chunkfall.Progress.SaveSystem.configure(files);
         Chunkfall.Progress.SaveSystem.loadPlayer();
         while (true)
         {

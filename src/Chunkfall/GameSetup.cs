@@ -60,6 +60,7 @@ public static class GameSetup
     {
         var rt = new Runtime();
         var files = new FileStore(options.DataDir ?? DataFolder.Resolve("Chunkfall"));
+        if (files.RemoveLeftovers() is int leftovers and > 0) Log.Info($"removed {leftovers} unfinished write(s) from {files.Root}");
         rt.Services.Set(files);
         var settings = new SettingsStore(files, log: Log.Warn);
         rt.Services.Set(settings);
@@ -75,6 +76,7 @@ public static class GameSetup
         InputSystem.Of(rt);
         PhysicsWorld.Install(rt);
         UiSystem.Install(rt);
+        var focus = FocusSystem.Install(rt); // menus by keyboard and pad, after the pointers
         TimelineSystem.Install(rt);   // before animation: a state a timeline plays shows in the same frame
         AnimationSystem.Install(rt);
         rt.AddSystem(new ParticleSystemManager());
@@ -86,6 +88,7 @@ public static class GameSetup
         CameraBrain.Of(rt);
         var atlas = SharedArt;
         RenderWorld.Of(rt).AddAtlas(atlas);
+        focus.RingSprite = atlas.Sprites.TryGetValue(SpriteNames.UiFocusRing, out var ring) ? ring : null;
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);

@@ -50,6 +50,20 @@ public sealed class GameCloudTests(GameService cloud)
     }
 
     [Fact]
+    public async Task A_save_made_before_the_cloud_answered_goes_up_once_the_device_turns_out_new()
+    {
+        string key = NewKey();
+        using var run = new GameRun(cloud.Url, key);
+        run.Start();
+        SaveSystem.playerData.coins = 170;
+        SaveSystem.savePlayer();   // the sign-in has not even answered yet
+        Assert.Equal(Record(1, 170), run.SaveFile);
+        run.FramesUntil(() => run.Mirror.compared, save: false);
+        run.Settle(save: false);
+        Assert.Equal(Record(1, 170), await CloudRecord(key));
+    }
+
+    [Fact]
     public async Task A_reinstall_takes_the_clouds_levels_coins_and_gems_and_the_next_save_writes_them()
     {
         string key = NewKey(), cloudCopy = Record(10, 777, gems: 42, lifes: 6);
@@ -160,5 +174,31 @@ public sealed class GameCloudTests(GameService cloud)
             run.Settle();
         }
         Assert.Equal("null", await CloudRecord(name));
+    }
+
+    [Fact]
+    public async Task An_answer_that_arrives_after_the_module_was_set_up_again_is_dropped()
+    {
+        string key = NewKey();
+        await SeedCloud(key, Record(10, 777));
+        using var run = new GameRun(cloud.Url, key);
+        run.Start();
+        // Hand over the sign-in's answer (which sends the fetch), then let the fetch's answer wait in the queue.
+        run.FramesUntil(() => run.Http.InFlight == 0 && run.Queue.PendingCount > 0, save: false, seconds: 10);
+        run.Frame(save: false);
+        run.FramesUntil(() => run.Http.InFlight == 0, save: false, seconds: 10);
+        Assert.True(run.Queue.PendingCount > 0);
+
+        string other = Directory.CreateTempSubdirectory("cf-cloud-next-").FullName;
+        try
+        {
+            SaveSystem.configure(new Chunkfall.Engine.Storage.FileStore(other));
+            File.WriteAllText(Path.Combine(other, SaveSystem.saveFileName), Record(2, 20));
+            SaveSystem.loadPlayer();
+            run.Queue.Drain();
+            Assert.Equal(Record(2, 20), SaveSystem.toJson(SaveSystem.playerData));
+            Assert.DoesNotContain("did update from cloud save", run.Logged);
+        }
+        finally { Directory.Delete(other, true); }
     }
 }

@@ -6,8 +6,8 @@ using Chunkfall.Tests;
 namespace Chunkfall.Cloud.Tests;
 
 /// <summary>
-/// The built game, pointed at the service by its environment: a first session wins level 1, the data
-/// folder is deleted, and the next start gets the progress back from the cloud.
+/// The built game, pointed at the service by its environment: a first session wins level 1, a later one
+/// has more levels open, the data folder is deleted, and the next start gets the progress back from the cloud.
 /// </summary>
 public sealed class ReinstallRunTests(GameService cloud) : IClassFixture<GameService>
 {
@@ -26,25 +26,36 @@ public sealed class ReinstallRunTests(GameService cloud) : IClassFixture<GameSer
             ["CHUNKFALL_CLOUD_DEVICE_KEY"] = device,
         };
         string script = Path.Combine(AppContext.BaseDirectory, "Runs", "session-first-level.input");
+        string savePath = Path.Combine(data, SaveSystem.saveFileName);
+        using var c = new CloudClient(cloud.Url);
         try
         {
+            // A first session: level 1 won from a fresh record; its saves go up as they are written.
             var first = GameBuild.RunWith(env, "--headless", "--scene", "0", "--seed", "7", "--input", script, "--frames", "4800", "--data-dir", data, "--dump", "@scene");
             Assert.True(first.Code == 0, first.Errors);
-            string saved = File.ReadAllText(Path.Combine(data, SaveSystem.saveFileName));
-            // Level 1 was won: level 2 is open, or its unlock waits in the record until level 2 is built. The cloud
-            // copy is merged by open levels alone, so only an opened level 2 has anything to bring back.
-            var won = SaveSystem.fromJson(saved);
-            Assert.True(won.unlockedLevels == 2 || won.unlockNextLevel, saved);
-            if (won.unlockedLevels < 2) return;
-            using (var c = new CloudClient(cloud.Url))
-                Assert.Equal(saved, Encoding.UTF8.GetString((await c.Get(device, await c.Token())).Body));
+            string played = File.ReadAllText(savePath);
+            Assert.True(SaveSystem.fromJson(played).coins > 100, played);
+            Assert.Equal(played, Encoding.UTF8.GetString((await c.Get(device, await c.Token())).Body));
 
-            Directory.Delete(data, true);
-            // The map saves every 2 s of game time; headless frames outrun the network, so give the answers plenty.
+            // Weeks later the record has 13 levels open (the cloud merges by open levels, so this is what a
+            // reinstall has to bring back); the map's next save sends it up.
+            var later = SaveSystem.fromJson(played);
+            later.unlockedLevels = 13;
+            later.shipStoreUnlocked = true;   // the map closes the ship store again below 14 levels: a change to save
+            File.WriteAllText(savePath, SaveSystem.toJson(later));
+            // Headless frames outrun the network: enough of them for the answers to arrive.
             var second = GameBuild.RunWith(env, "--headless", "--scene", "1", "--frames", "20000", "--data-dir", data, "--dump", "@scene");
             Assert.True(second.Code == 0, second.Errors);
-            Assert.Contains("did update from cloud save", second.Errors);
-            Assert.Equal(saved, File.ReadAllText(Path.Combine(data, SaveSystem.saveFileName)));
+            string progressed = File.ReadAllText(savePath);
+            Assert.Equal(13, SaveSystem.fromJson(progressed).unlockedLevels);
+            Assert.Equal(progressed, Encoding.UTF8.GetString((await c.Get(device, await c.Token())).Body));
+
+            // The data folder is deleted; the next start gets the progress back.
+            Directory.Delete(data, true);
+            var third = GameBuild.RunWith(env, "--headless", "--scene", "1", "--frames", "20000", "--data-dir", data, "--dump", "@scene");
+            Assert.True(third.Code == 0, third.Errors);
+            Assert.Contains("did update from cloud save", third.Errors);
+            Assert.Equal(progressed, File.ReadAllText(savePath));
         }
         finally
         {

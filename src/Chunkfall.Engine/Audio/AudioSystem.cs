@@ -30,6 +30,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public static AudioSystem CreateWithDevice(int sampleRate = Mixer.DefaultSampleRate)
     {
         var output = AudioOutput.TryCreate(sampleRate, out var failure);
+        if (failure != null) Log.Warn($"sound: the device cannot be opened, playing silently ({failure})");
         return new AudioSystem(new Mixer(sampleRate), output) { OpenFailure = failure };
     }
 
@@ -69,6 +70,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
             output.Pump(Mixer);
             if (output.IsActive) return;
             Output = null;   // device lost: carry on silently from here
+            Log.Warn($"sound: the device stopped, playing silently ({output.FailureReason})");
         }
         AdvanceSilently(realDelta);
     }

@@ -16,7 +16,9 @@ public sealed class Routine
 
     internal IEnumerator? Body;
     internal WaitKind Kind;
-    internal float WaitStart, WaitDuration;
+    // Start in double game time: a wait of 0.5 s at 1/60 s frames ends after 30 frames at any time of day.
+    internal double WaitStart;
+    internal float WaitDuration;
     internal Routine? Awaited;
     internal Routine? FirstWaiter, NextWaiter;
     internal long LastStepFrame;
@@ -111,7 +113,7 @@ public sealed class RoutineScheduler
     internal void ResumeAll()
     {
         long frame = _rt.Time.FrameCount;
-        float now = _rt.Time.Time, real = _rt.Time.RealTimeSinceStartup;
+        double now = _rt.Time.TimeAsDouble, real = _rt.Time.RealTimeSinceStartupAsDouble;
         int n = _all.Count; // routines started during the pass resume next frame
         for (int i = 0; i < n; i++)
         {
@@ -145,7 +147,7 @@ public sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.Frame; return;
                 case WaitSeconds w:
                     r.Kind = w.Real ? Routine.WaitKind.Real : Routine.WaitKind.Scaled;
-                    r.WaitStart = w.Real ? _rt.Time.RealTimeSinceStartup : _rt.Time.Time;
+                    r.WaitStart = w.Real ? _rt.Time.RealTimeSinceStartupAsDouble : _rt.Time.TimeAsDouble;
                     r.WaitDuration = w.Seconds;
                     return;
                 case Routine other:

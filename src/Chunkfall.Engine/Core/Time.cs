@@ -10,14 +10,18 @@ public sealed class GameClock
     public const float DefaultPhysicsStep = 0.02f;
 
     private float _timeScale = 1f;
+    // Sums in double: a float sum of 1/60 s frames drifts by −4.6 % after 10 million frames (≈ 46 hours).
+    private double _time, _realTime;
 
     /// <summary>Longest real frame taken into account (a stall does not fling objects through walls).</summary>
     public float MaximumDeltaTime { get; set; } = 0.3333333f;
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since start-up; survives scene loads.</summary>
-    public float Time { get; private set; }
-    public float RealTimeSinceStartup { get; private set; }
+    public float Time => (float)_time;
+    public double TimeAsDouble => _time;
+    public float RealTimeSinceStartup => (float)_realTime;
+    public double RealTimeSinceStartupAsDouble => _realTime;
     public long FrameCount { get; private set; }
     public float PhysicsStep { get; set; } = DefaultPhysicsStep;
     public int TargetFrameRate { get; set; } = 60;
@@ -36,9 +40,9 @@ public sealed class GameClock
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
-        RealTimeSinceStartup += realDelta;
+        _realTime += realDelta;
         DeltaTime = UnscaledDeltaTime * _timeScale;
-        Time += DeltaTime;
+        _time += DeltaTime;
         FrameCount++;
     }
 }

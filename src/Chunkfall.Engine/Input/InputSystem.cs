@@ -86,10 +86,28 @@ public sealed class InputSystem : IFrameSystem
 
     public GamepadState GetGamepad(int index = 0) => (uint)index < InputFeed.MaxPads ? _pads[index] : default;
     public bool GetButton(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b);
-    public bool GetButtonDown(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b) && !((uint)pad < InputFeed.MaxPads && _previousPads[pad].IsDown(b));
+    public bool GetButtonDown(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b) && !((uint)pad < InputFeed.MaxPads && (_previousPads[pad].IsDown(b) || (_consumedButtons[pad] & b) != 0));
     public bool GetButtonUp(GamepadButtons b, int pad = 0) => !GetGamepad(pad).IsDown(b) && (uint)pad < InputFeed.MaxPads && _previousPads[pad].IsDown(b);
 
     private static int Index(Keys k) => (int)k is var i && i > 0 && i < KeyCount ? i : -1;
+
+    /// <summary>
+    /// A reader earlier in the frame acted on the key's press (a menu took Enter): later readers do not see it
+    /// go down this frame. Whether it is held is unchanged.
+    /// </summary>
+    public void ConsumeKeyDown(Keys key)
+    {
+        int i = Index(key);
+        if (i >= 0) _down[i] = false;
+    }
+
+    /// <summary>As <see cref="ConsumeKeyDown"/> for a pad button.</summary>
+    public void ConsumeButtonDown(GamepadButtons b, int pad = 0)
+    {
+        if ((uint)pad < InputFeed.MaxPads) _consumedButtons[pad] |= b;
+    }
+
+    private readonly GamepadButtons[] _consumedButtons = new GamepadButtons[InputFeed.MaxPads];
 
     // ------------------------------------------------------------ the frame
 
@@ -97,6 +115,7 @@ public sealed class InputSystem : IFrameSystem
     {
         Frame++;
         Array.Clear(_down); Array.Clear(_up); Array.Clear(_keyTransitioned); Array.Clear(_keyBlocked);
+        Array.Clear(_consumedButtons);
         _blockedFingers.Clear();
         _anyDown = false;
         DropFinishedFingers();

@@ -125,7 +125,7 @@ public sealed class SceneCatalog
         int fallbackIndex = digits is > 0 and < 6 ? int.Parse(stem[..digits], System.Globalization.CultureInfo.InvariantCulture) : -1;
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), SceneLoader.FileOptions);
             var root = doc.RootElement;
             if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return (stem, fallbackIndex, $"{file}: the file is not a JSON object");
             string name = stem;

@@ -58,11 +58,20 @@ public sealed class SceneLoader
 
     // ------------------------------------------------------------ reading
 
+    /// <summary>
+    /// How content files are parsed: comments and trailing commas allowed; a key written twice in one object is
+    /// an error of the file (which of the two was meant cannot be known), not an exception of the reader.
+    /// </summary>
+    public static readonly JsonDocumentOptions FileOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
+    };
+
     public SceneDefinition ReadScene(string file)
     {
         var problems = new List<string>();
         JsonNode? root;
-        try { root = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { root = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: FileOptions); }
         catch (Exception e) when (e is JsonException or IOException) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
         var def = new SceneDefinition { File = file };
         if (root is not JsonObject obj) throw new SceneLoadException(new[] { $"{file}: the file is not a JSON object" });
@@ -142,7 +151,7 @@ public sealed class SceneLoader
             }
             try
             {
-                var node = JsonNode.Parse(System.IO.File.ReadAllText(partFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                var node = JsonNode.Parse(System.IO.File.ReadAllText(partFile), documentOptions: FileOptions);
                 if (node is not JsonObject part) { problems.Add($"{partFile}: the file is not a JSON object"); continue; }
                 foreach (var (k, _) in part)
                     if (k is not ("settings" or "objects" or "//")) problems.Add($"{partFile}: unknown scene part property '{k}'");
@@ -194,7 +203,7 @@ public sealed class SceneLoader
             if (r["at"] is JsonNode at)
             {
                 if (at is not JsonArray points || points.Count == 0) { problems.Add($"{where}.at: expected a list of [x, y] offsets"); return offsets; }
-                if (r["count"] != null && r["count"]!.GetValue<int>() != points.Count) problems.Add($"{where}.count: {r["count"]} but \"at\" lists {points.Count} places");
+                if (r["count"] != null && Whole(r["count"]) != points.Count) problems.Add($"{where}.count: {r["count"]} but \"at\" lists {points.Count} places");
                 foreach (var p in points)
                 {
                     var f = ReadFloats(p, 2, 0f);
@@ -203,7 +212,7 @@ public sealed class SceneLoader
                 return offsets;
             }
             if (r["count"] is not JsonNode countNode) { problems.Add($"{where}.count: missing"); return offsets; }
-            int count = countNode.GetValue<int>();
+            int count = Whole(countNode);
             if (count < 1 || count > 200) { problems.Add($"{where}.count: {count} is not in 1–200"); return offsets; }
             if (r["step"] is JsonNode stepNode)
             {
@@ -219,7 +228,7 @@ public sealed class SceneLoader
                 problems.Add($"{where}.arc: needs \"radius\", \"from\" and \"to\"");
                 return offsets;
             }
-            float radius = rn.GetValue<float>(), from = fn.GetValue<float>(), to = tn.GetValue<float>();
+            float radius = Number(rn), from = Number(fn), to = Number(tn);
             if (!(radius > 0f)) { problems.Add($"{where}.arc.radius: {radius} must be above 0"); return offsets; }
             for (int i = 0; i < count; i++)
             {
@@ -233,6 +242,12 @@ public sealed class SceneLoader
             offsets.Clear();
         }
         return offsets;
+    }
+
+    /// <summary>Drops the template trees read so far, so that edited template files are read again.</summary>
+    public void ForgetTemplates()
+    {
+        lock (_lock) _templateCache.Clear();
     }
 
     /// <summary>A template's tree (validated), as a fresh copy.</summary>
@@ -256,7 +271,7 @@ public sealed class SceneLoader
             var file = _templateFile(name);
             if (file == null || !System.IO.File.Exists(file)) { problems.Add($"{where}: unknown template '{name}'"); return null; }
             JsonNode? node;
-            try { node = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+            try { node = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: FileOptions); }
             catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{file}: cannot read: {e.Message}"); return null; }
             int before = problems.Count;
             var d = ReadObject(node, null, file, problems, chain);

@@ -11,7 +11,9 @@ namespace Chunkfall.Engine.Services;
 /// e.g. <c>{"time":"2025-01-01T12:00:00.000Z","event":"levelComplete","level":7,"data":{"startLifes":3}}</c>.
 /// Custom events carry "name". A value that JSON cannot hold (NaN, infinity, other types) is written as
 /// null or as its text. A failed write is logged, never thrown; a torn last line from a crash leaves the
-/// earlier lines readable.
+/// earlier lines readable. The file is bounded: when a line would take it past <see cref="MaxFileBytes"/>,
+/// it becomes "analytics.jsonl.1" (replacing the older one) and a new file starts, so the two hold at
+/// most twice that.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
@@ -28,6 +30,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
     }
 
     public JsonLinesAnalytics(string dataFolder, Func<DateTime>? utcClock = null) : this(new FileStore(dataFolder), utcClock) { }
+
+    /// <summary>Size at which the file is rotated (1 MiB: thousands of levels' worth of events).</summary>
+    public long MaxFileBytes { get; set; } = 1 << 20;
 
     /// <summary>Also write each event to the log.</summary>
     public bool EchoToLog { get; set; }
@@ -50,6 +55,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
             lock (_lock)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                var info = new FileInfo(_path);
+                if (info.Exists && info.Length > 0 && info.Length + Encoding.UTF8.GetByteCount(line) + 1 > MaxFileBytes)
+                    File.Move(_path, _path + ".1", overwrite: true);
                 File.AppendAllText(_path, line + "\n", new UTF8Encoding(false));
             }
         }

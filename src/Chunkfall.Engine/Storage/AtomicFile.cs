@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Chunkfall.Engine.Storage;
 
@@ -6,9 +8,10 @@ namespace Chunkfall.Engine.Storage;
 /// Whole-file writes that either fully replace the old file or leave it untouched.
 /// The new content goes to a temporary file in the same folder, is flushed to disk, and is then
 /// renamed over the target; a rename within one folder is atomic, so a crash or a kill mid-write
-/// never leaves a half-written target behind.
+/// never leaves a half-written target behind. The folder is flushed after the rename, so the new name
+/// itself survives a power cut, not only the bytes behind it.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -47,12 +50,52 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FlushFolder(folder);
     }
 
-    static void TryDelete(string path)
+    /// <summary>
+    /// Flushes a folder's entries (the names in it) to disk; false where that cannot be done (Windows, which
+    /// has no such call, or an error: the rename has happened either way).
+    /// </summary>
+    public static bool FlushFolder(string folder)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (OperatingSystem.IsWindows()) return false;
+        int fd = open(folder, 0 /* O_RDONLY */);
+        if (fd < 0) return false;
+        try { return fsync(fd) == 0; }
+        finally { close(fd); }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
+
+    /// <summary>The temporary names <see cref="Write"/> uses: ".NAME.&lt;12 hex digits&gt;.tmp".</summary>
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{12}\.tmp$")]
+    private static partial Regex TemporaryName();
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed before their rename left in <paramref name="folder"/>;
+    /// returns how many. Call at start-up, before anything writes there.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            if (TemporaryName().IsMatch(Path.GetFileName(file)) && TryDelete(file)) removed++;
+        return removed;
+    }
+
+    static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

@@ -33,6 +33,9 @@ public sealed class FileStore
         return File.Exists(path) || Directory.Exists(path);
     }
 
+    /// <summary>Deletes what writes killed mid-way left behind (see <see cref="AtomicFile.RemoveLeftovers"/>); returns how many.</summary>
+    public int RemoveLeftovers() => AtomicFile.RemoveLeftovers(Root);
+
     /// <summary>True when a folder has the name (nothing a record can be read from or written over).</summary>
     public bool IsFolder(string name) => Directory.Exists(PathOf(name));
 

@@ -65,7 +65,14 @@ public static class JsonRecord
         ArgumentNullException.ThrowIfNull(record);
         FieldInfo[] fields = FieldsOf(record.GetType());
 
-        using JsonDocument document = JsonDocument.Parse(json, DocumentOptions);
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json, DocumentOptions); }
+        catch (ArgumentException e)
+        {
+            // The text itself holds a lone surrogate (text decoded leniently, e.g. a network answer).
+            throw new JsonException(e.Message, e);
+        }
+        using var _ = document;
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException($"expected a JSON object, found {root.ValueKind}");

@@ -15,6 +15,8 @@ namespace Chunkfall.Engine.Storage;
 /// </para>
 /// <para>
 /// A damaged settings file is renamed aside ("settings.json.corrupt-…") and the store starts from defaults.
+/// A float that is not finite (NaN, an infinity) is no setting any screen can use: setting one removes the
+/// key, and a file holding one loads without it, so the owner writes its default again.
 /// A failed save is logged and retried by the next flush; it never throws into the game.
 /// </para>
 /// </summary>
@@ -62,7 +64,12 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>Stores a float; a NaN or an infinity is no setting, and removes the key (its owner's default applies).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) DeleteKey(key);
+        else Set(key, new Entry(Kind.Float, 0, value, null));
+    }
 
     public void SetString(string key, string value)
     {
@@ -97,7 +104,7 @@ public sealed class SettingsStore
     void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Bitwise float comparison: setting NaN twice is no change, and 0 vs -0 is one.
+        // Bitwise float comparison: 0 vs -0 is a change.
         if (entries.TryGetValue(key, out Entry old) && old.Kind == entry.Kind && old.Int == entry.Int &&
             BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(entry.Float) &&
             old.Text == entry.Text)
@@ -152,6 +159,13 @@ public sealed class SettingsStore
             if (section.Value.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"section \"{section.Name}\" is not an object");
             foreach (JsonProperty item in section.Value.EnumerateObject())
+            {
+                if (kind == Kind.Float && ReadFloat(item.Value) is var f && !float.IsFinite(f))
+                {
+                    log($"settings: \"{item.Name}\" is {f.ToString(CultureInfo.InvariantCulture)}; using its default");
+                    entries.Remove(item.Name);
+                    continue;
+                }
                 entries[item.Name] = kind switch
                 {
                     Kind.Int => new Entry(Kind.Int, item.Value.GetInt32(), 0f, null),
@@ -160,6 +174,7 @@ public sealed class SettingsStore
                         ? item.Value.GetString()!
                         : throw new JsonException($"\"{item.Name}\" is not a string")),
                 };
+            }
         }
     }
 

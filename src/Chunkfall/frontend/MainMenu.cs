@@ -98,6 +98,29 @@ public class MainMenu : Behaviour
         resetWindow!.scaleUp();
     }
 
+    /// <summary>The window that asks before the game closes (Esc on the main menu).</summary>
+    public OpenCloseWindow? quitWindow;
+
+    /// <summary>Esc or pad B on the main menu: asks whether to quit.</summary>
+    public void askToQuit()
+    {
+        if (quitWindow.Exists()) quitWindow!.scaleUp();
+        else quitGame();
+    }
+
+    /// <summary>The quit window's "no".</summary>
+    public void cancelQuit()
+    {
+        if (quitWindow.Exists() && quitWindow!.GameObject.ActiveSelf) quitWindow.scaleZero();
+    }
+
+    /// <summary>The Quit button and the quit window's "yes": the window closes (the record is saved as it changes).</summary>
+    public void quitGame()
+    {
+        SaveSystem.savePlayer();
+        Engine.Backend.AppHost.Of(Runtime).Quit();
+    }
+
     /// <summary>The confirmation window's "yes": deletes the progress and starts from the default record.</summary>
     public void confirmResetGame()
     {

@@ -202,19 +202,22 @@ public class BoostJumping : Behaviour
         }
     }
 
-    /// <summary>Launches along the arrow (true), or ends a launch (false: its timer, a landing, a wall, a hit).</summary>
+    /// <summary>Launches along the arrow (true, only while the input is on), or ends a launch (false: its timer, a landing, a wall, a hit).</summary>
     public void boostJump(bool enable)
     {
-        if (controller != null && !controller.isUpdatingInput) return;
+        bool inputOn = controller == null || controller.isUpdatingInput;
         if (!enable)
         {
             StopRoutine(launchTimer);
             launchTimer = null;
             if (!isBoostJumping) return;
+            // A launch that ends after the input went off (the finish flag, a respawn) still ends: its pose and
+            // sparks go; only the gravity is left to whoever took the input.
             resetBoostJump();
-            setGravity(gravityScale);
+            if (inputOn) setGravity(gravityScale);
             return;
         }
+        if (!inputOn) return;
 
         if (boostjumpParticle.Exists()) boostjumpParticle!.EmissionEnabled = true;
         if (trailBoostjump.Exists()) trailBoostjump!.Emitting = true;

@@ -283,7 +283,7 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         var parent = head.Transform.Parent?.GameObject;
         var robot = parent?.GetComponent<RobotTemplate>();
         if (robot != null) robot.destroy(true);
-        // Birds (Bird.destroy()) join here with the bird work.
+        else parent?.GetComponent<Bird>()?.destroy();
         velocity = new Vector2(velocity.X, enemyBounce);
         goJumpState();
         StartRoutine(turnHurtOnWaitOff(stompWindow));
@@ -307,7 +307,7 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         {
             parent.GetComponent<FloatingPlatform>()?.didLand();
             hitObject.GetComponent<MovingPlatform>()?.woble(velocity);
-            // Umbrellas (Umbrella.animate() on the parent) join here with the umbrella work.
+            parent.GetComponent<Umbrella>()?.animate();
         }
     }
 

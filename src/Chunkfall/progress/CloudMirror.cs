@@ -11,7 +11,9 @@ namespace Chunkfall.Progress;
 /// <para>
 /// Pushes wait until the cloud copy has been read and compared with the local one (or found missing):
 /// a push before that would go without a token, or, after a failed fetch, would overwrite a cloud record
-/// nobody has looked at, such as the 10 levels of a player who just reinstalled.
+/// nobody has looked at, such as the 10 levels of a player who just reinstalled. A save made while
+/// waiting is not lost: when the cloud turns out to have no record, the live record goes up then; when
+/// it has one, the merge decides.
 /// </para>
 /// </summary>
 public sealed class CloudMirror : ICloudSave
@@ -45,6 +47,9 @@ public sealed class CloudMirror : ICloudSave
     /// <summary>The cloud copy has been read and merged (or there was none): pushes may go.</summary>
     public bool compared { get; private set; }
 
+    /// <summary>A save asked for a push before the comparison.</summary>
+    bool pushWaiting;
+
     /// <summary>
     /// The mirror these settings ask for: offline when they name no database, or a usable one cannot be
     /// made of them (the reason is logged).
@@ -74,6 +79,8 @@ public sealed class CloudMirror : ICloudSave
         http.Post(signInBase + signInPath, new Dictionary<string, string> { ["key"] = settings.AuthKey }, body,
             answer =>
             {
+                if (!SaveSystem.uses(this))
+                    return;
                 SignResponse? response = null;
                 try { response = JsonRecord.Read<SignResponse>(answer); }
                 catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException) { }
@@ -93,10 +100,15 @@ public sealed class CloudMirror : ICloudSave
         http.Get(recordURL(deviceKey), auth(),
             answer =>
             {
+                // The module may have been set up again since (a new run in the same process): not ours to merge.
+                if (!SaveSystem.uses(this))
+                    return;
                 if (answer.Trim() == "null")
                 {
                     // A new device: nothing to merge; the first save with a change creates the record.
                     compared = true;
+                    if (pushWaiting)
+                        postToDataBase(SaveSystem.playerData);
                     return;
                 }
                 PlayerData data;
@@ -115,7 +127,10 @@ public sealed class CloudMirror : ICloudSave
     public void postToDataBase(PlayerData data)
     {
         if (!compared)
+        {
+            pushWaiting = true;
             return;
+        }
         put(deviceKey, SaveSystem.toJson(data));
     }
 

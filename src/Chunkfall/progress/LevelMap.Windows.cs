@@ -62,4 +62,33 @@ public partial class LevelMap
 
     /// <summary>True from a purchase until its level has opened: the sold buttons stay off meanwhile.</summary>
     private bool buying;
+
+    // ------------------------------------------------------------------ keys and pad
+
+    /// <summary>Esc or pad B on the map itself (no window or menu up): back to the main menu.</summary>
+    public void goBack()
+    {
+        if (!inputActive || !loadingScreen.Exists()) return;
+        loadingScreen!.GameObject.SetActive(true);
+        loadingScreen.loadScene(0);
+    }
+
+    /// <summary>The keyboard or pad focus moved to a level button: the strip scrolls it into view.</summary>
+    public void focusLevel(Selectable element)
+    {
+        var g = element.Transform.Parent;
+        if (g == null || g.Parent != buttonsAndDotsParent) return;
+        StopRoutine(focusScroll);
+        focusScroll = StartRoutine(moveAutomatic(g, 900f, 0f, false, true));
+    }
+
+    private Routine? focusScroll;
+
+    /// <summary>The keys start on the level the map shows.</summary>
+    private void focusStartLevel()
+    {
+        if (GameObject.GetComponent<FocusScope>() is not { } scope) return;
+        var g = group(lastPlayedLevel);
+        if (g != null && buttonOf(g)?.GameObject.GetComponent<Button>() is { } b) scope.first = b;
+    }
 }

@@ -144,6 +144,7 @@ public partial class LevelMap : Behaviour
 
         if (lastPlayedLevel <= 0) lastPlayedLevel = unlockedLevels;
         lastPlayedLevel = Math.Clamp(lastPlayedLevel, 1, levelCount);
+        focusStartLevel();
         var focusGroup = group(lastPlayedLevel);
         if (sceneContent.Exists() && focusGroup != null)
             sceneContent!.LocalPosition = new Vector3(0f, MathEx.Clamp(focus(focusGroup), minCameraPos, maxCameraPos), 0f);

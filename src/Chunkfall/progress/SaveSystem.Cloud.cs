@@ -16,6 +16,9 @@ public static partial class SaveSystem
     /// <summary>The sign-in token; empty until the sign-in has succeeded.</summary>
     public static string idToken => mirror?.idToken ?? "";
 
+    /// <summary>True while the module works with <paramref name="mirror"/>: answers for a replaced one are dropped.</summary>
+    internal static bool uses(ICloudSave mirror) => ReferenceEquals(cloud, mirror);
+
     /// <summary>Signs in to the cloud; the fetch and merge follow in later frames.</summary>
     public static void SignInUser()
     {

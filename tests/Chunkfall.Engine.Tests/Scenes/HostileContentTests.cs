@@ -77,6 +77,7 @@ public class HostileContentTests
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "shots": 2.5 } } ] }""", "A: Turret.shots: expected a Int32" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "tint": 5 } } ] }""", "A: Turret.tint: expected a ColorF" },
         { """{ "template": 5 }""", "template: expected a string, found 5" },
+        { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "speed": 1, "speed": 2 } } ] }""", "cannot read" }, // which one was meant?
         { """{ "template": "robot", "name": "r", "overrides": [ { "type": 1 } ] }""", "r: override: expected a string, found 1" },
         { """{ "template": "robot", "name": "r", "overrides": [ { "path": "gun", "active": 1 } ] }""", "r: override: expected true or false, found 1" },
         { """{ "template": "robot", "name": "r", "overrides": [ { "type": "Turret", "enabled": null } ] }""", "r: override: expected true or false, found null" },

@@ -40,8 +40,9 @@ public class SettingsStoreTests
         Assert.Equal(int.MinValue, second.GetInt("min"));
         Assert.Equal(0.7f, second.GetFloat("musicVol"));
         Assert.Equal(1f / 3f, second.GetFloat("third"));
-        Assert.True(float.IsNaN(second.GetFloat("nan")));
-        Assert.Equal(float.NegativeInfinity, second.GetFloat("negInf"));
+        // Non-finite floats are kept in the file but read as absent: the owner's default applies.
+        Assert.False(second.HasKey("nan") || second.HasKey("negInf"));
+        Assert.Equal(0.3f, second.GetFloat("nan", 0.3f));
         Assert.Equal("Zoë \"the\" \\ player", second.GetString("who"));
         Assert.True(second.HasKey("empty"));
         Assert.Equal("", second.GetString("empty", "default"));

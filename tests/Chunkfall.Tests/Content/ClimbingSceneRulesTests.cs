@@ -76,5 +76,5 @@ public sealed class ClimbingSceneRulesTests : IDisposable
 
     [Fact]
     public void The_shipped_climbing_levels_pass()
-        => Assert.Empty(_catalog.CheckAll().Where(p => Regex.IsMatch(p, @"(2[6-9]|3[0-7])-level")));
+        => Assert.DoesNotContain(_catalog.CheckAll(), p => Regex.IsMatch(p, @"(2[6-9]|3[0-7])-level"));
 }

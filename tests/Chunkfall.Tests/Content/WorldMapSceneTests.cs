@@ -126,6 +126,7 @@ public sealed class WorldMapSceneTests : IDisposable
         // The first open level that is not built yet, followed by another that is not (levels arrive as they are made).
         int level = Enumerable.Range(2, LevelMap.levelCount - 2).First(l => !rt.SceneRegistry.Has(l + 1) && !rt.SceneRegistry.Has(l + 2));
         SaveSystem.playerData.gems = 50;
+        LevelMap.tipIndex = 2; // no tip: it would come up 1 s after the map opens, in the very frame of the tap
         Open(level, coins: 5000);
         var map = rt.ActiveScene;
         Tap($"{strip}/ButtonsAndDots/Level{level:00}/Button");

@@ -44,7 +44,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(0, rt.ActiveScene.BuildIndex);
         Assert.Equal("CHUNKFALL", Find("Menu/Title").GetComponent<Text>()!.Value);
         var menu = Find("Menu").GetComponent<MainMenu>()!;
-        Assert.Equal(6, menu.introParts.Count);
+        Assert.Equal(7, menu.introParts.Count); // title, hero, robot and the play, settings, reset and quit buttons
         Assert.Equal(60, menu.asteroidInfo.Count);
         Assert.Equal(0.2436f, Find("Menu").GetComponent<CanvasScaler>()!.MatchWidthOrHeight, 4);
         Assert.Equal(0.7f, settings.GetFloat("musicVol"));

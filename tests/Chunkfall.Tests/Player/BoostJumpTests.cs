@@ -249,3 +249,30 @@ public sealed class BoostJumpTests : IDisposable
         Assert.True(v.X < -6f && v.Y > 6f, $"launched at {v}");
     }
 }
+
+public sealed class BoostJumpEndTests : IDisposable
+{
+    BoostWorld? world;
+    public void Dispose() => world?.Dispose();
+
+    [Fact]
+    public void A_launch_cut_short_by_the_input_going_off_still_ends_its_pose_after_066_s()
+    {
+        var b = world = new BoostWorld(new[] { BoostWorld.start });
+        b.w.Frames(2);
+        b.w.Hold(Keys.Space);
+        b.w.Frames(2);
+        b.w.Release(Keys.Space);
+        b.w.Frames(2);
+        Assert.True(b.boost.isBoostJumping);
+        Assert.True(b.w.animator.GetBool("BoostJump"));
+
+        // The finish flag (or a respawn) takes the input away mid-flight.
+        b.player.isUpdatingInput = false;
+        b.w.Seconds(0.7f);
+        Assert.False(b.boost.isBoostJumping);
+        Assert.False(b.w.animator.GetBool("BoostJump"));
+        // The gravity is left as the launch set it: whoever took the input owns it now.
+        Assert.Equal(1.5f, b.w.body.GravityScale);
+    }
+}

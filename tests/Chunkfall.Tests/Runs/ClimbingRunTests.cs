@@ -33,6 +33,9 @@ public sealed class ClimbingRunTests : IDisposable
     [Theory]
     // level, script, frames allowed → lives left, coin value collected, sections passed, boost launches
     [InlineData(25, "level25-win.input", 1600, 3, 31, 3, 7)]
+    [InlineData(26, "level26-win.input", 1700, 3, 30, 3, 9)]
+    [InlineData(27, "level27-win.input", 1400, 3, 26, 3, 6)]
+    [InlineData(28, "level28-win.input", 1500, 3, 27, 3, 12)]
     public void A_climbing_level_is_won_from_its_own_scene_with_its_figures(
         int level, string script, int frames, int lives, int coins, int lastSection, int launches)
     {
@@ -49,13 +52,14 @@ public sealed class ClimbingRunTests : IDisposable
         Assert.Equal(level, hud.level);
 
         int resultsFrame = -1, highest = 0, launched = 0;
-        bool wasLaunching = false;
+        bool wasAiming = false;
         for (int f = 0; f < frames && resultsFrame < 0; f++)
         {
             _rt.Step(Dt);
             highest = Math.Max(highest, manager.currentTemplateIndex);
-            if (boost.isBoostJumping && !wasLaunching) launched++;
-            wasLaunching = boost.isBoostJumping;
+            // An aim that ends in a launch (chained launches never leave the launch in between).
+            if (wasAiming && !boost.isWaitingForBoostJump && boost.isBoostJumping) launched++;
+            wasAiming = boost.isWaitingForBoostJump;
             if (hud.endGameMenu!.ActiveInHierarchy) resultsFrame = f;
         }
 

@@ -133,6 +133,7 @@ public static partial class SpriteNames
     public const string UiIconGem = "ui_icon_gem";
     public const string UiIconSettings = "ui_icon_settings";
     public const string UiIconVideo = "ui_icon_video";          // rewarded advert
+    public const string UiFocusRing = "ui_focus_ring";          // sliced; the keyboard and pad focus
 
     /// <summary>"prefix0" … "prefix(count-1)".</summary>
     public static string[] Frames(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
@@ -175,10 +176,14 @@ public static partial class SpriteNames
         all.AddRange([UiIconHeart, UiIconHeartEmpty, UiIconCoin, UiIconPause, UiIconShield, UiIconRewind, UiStar, UiStarEmpty,
             UiArrowLeft, UiArrowRight, UiArrowUp, UiArrowDown, UiJoystickBase, UiJoystickHandle,
             UiIconPlay, UiIconRestart, UiIconHome, UiIconClose, UiIconLock, UiIconGem, UiIconSettings, UiIconVideo]);
+        all.Add(UiFocusRing);
         all.AddRange(ShipSprites());
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
         all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
+        all.AddRange(Frames(LaserBase, LaserBaseFrames));
+        all.AddRange([LaserBeam, LaserGlow]);
+        all.AddRange(PlatformContentNames());
         all.AddRange(BossSprites());
         return all.ToArray();
     }
@@ -205,4 +210,10 @@ public static partial class SpriteNames
     public const string FortressTile = "fortress_tile";
     public const string FortressLight = "fortress_light";
     public const string FortressWire = "fortress_wire";          // tiles sideways
+
+    // The fortress's timed small lasers.
+    public const string LaserBeam = "laser_beam";                // tiles along its length, pivot left middle
+    public const string LaserBase = "laser_base_";               // cold, then three steps of heating
+    public const int LaserBaseFrames = 4;
+    public const string LaserGlow = "laser_glow";                // tiles along its length, pivot left middle
 }

@@ -86,6 +86,13 @@ public sealed class SoundKit
         Fx("voiceBoss3", () => VoiceSounds.Boss(3)), Fx("voiceBoss4", () => VoiceSounds.Boss(4)),
         Loop("boostNodeHum", BoostSounds.NodeHum),
         Fx("boostNodeBurst", BoostSounds.NodeBurst),
+        Loop("droneBuzz", PlatformContentSounds.DroneBuzz),
+        Fx("cannonHop", PlatformContentSounds.CannonHop),
+        Fx("cannonShot", PlatformContentSounds.CannonShot),
+        Fx("mortarThunk", PlatformContentSounds.MortarThunk),
+        Fx("birdChirp", PlatformContentSounds.BirdChirp),
+        Fx("birdSquawk", PlatformContentSounds.BirdSquawk),
+        Fx("umbrellaBoing", PlatformContentSounds.UmbrellaBoing),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),

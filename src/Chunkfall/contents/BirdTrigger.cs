@@ -1,0 +1,40 @@
+using System.Collections;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// A tall trigger across the tower: when the character passes it, after <see cref="delay"/> one bird sets off
+/// from the side of the view at the trigger's height, and the trigger is gone (passing it again makes none).
+/// Its marker sprite is for level editing only.
+/// </summary>
+public class BirdTrigger : Behaviour, ITriggerEnter2D
+{
+    public bool moveRight;
+    public float delay;
+    public GameObject? birdPref;
+
+    private bool triggered;
+
+    public override void Start()
+    {
+        var marker = GetComponent<SpriteRenderer>();
+        if (marker != null) GameObject.Destroy(marker);
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (triggered || other.Layer != Layers.Player) return;
+        triggered = true;
+        StartRoutine(sendBird());
+    }
+
+    private IEnumerator sendBird()
+    {
+        yield return Wait.Seconds(delay);
+        if (birdPref.Exists()) Bird.spawn(birdPref!, Transform.Position.Y, moveRight ? 1f : -1f);
+        GameObject.Destroy(GameObject);
+    }
+}

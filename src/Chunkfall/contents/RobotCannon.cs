@@ -1,0 +1,145 @@
+using System.Collections;
+using Chunkfall.Engine.Animation;
+using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Particles;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Engine.Rendering;
+using Chunkfall.Player;
+using Chunkfall.Tween;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Contents;
+
+/// <summary>
+/// The hopping cannon: it does not walk. Standing it squashes and stretches; when its timer has run out and
+/// the character is in range it hops and fires a cannon ball straight up (character above) or, turning a full
+/// somersault, straight down (character below; the only way when <see cref="onlyShootDown"/>).
+/// </summary>
+public class RobotCannon : Behaviour, IRobotKind
+{
+    public Vector2 shootRange;
+    public float timeToShootAgain;
+    /// <summary>Never fires upwards: a cannon over a gap that only drops balls.</summary>
+    public bool onlyShootDown;
+    /// <summary>Layers of the ground ray that starts the idle squash.</summary>
+    public int groundMask;
+    /// <summary>Cannon ball template.</summary>
+    public GameObject? cannonBall;
+    public ParticleSystem? shootParticle;
+    public AudioSource? jumpSound, shootSound;
+    /// <summary>Stays on the ground under the robot and does not turn with it.</summary>
+    public GameObject? shadow;
+    [NonSerializedState] public float spriteHeight;
+    [NonSerializedState] public Vector2 originalScale;
+    [NonSerializedState] public Rigidbody2D? rigidBody;
+    [NonSerializedState] public Routine? scalingAction;
+    [NonSerializedState] public PlayerController? player;
+    [NonSerializedState] public float timeToShoot;
+
+    /// <summary>Seconds from the hop order to the jump, and from the jump to the shot (up, down).</summary>
+    public const float hopDelay = 0.16f, shotDelayUp = 0.15f, shotDelayDown = 0.4f;
+
+    private RobotTemplate? template;
+    private Animator? animator;
+
+    public override void Start()
+    {
+        template = GetComponent<RobotTemplate>();
+        animator = GetComponent<Animator>();
+        rigidBody = GetComponent<Rigidbody2D>();
+        player = Runtime.FindWithTag(Tags.Player)?.GetComponent<PlayerController>();
+        var sprite = GetComponent<SpriteRenderer>();
+        spriteHeight = (sprite?.DrawnSize.Y ?? 0f) * Transform.LocalScale.Y;
+        originalScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+    }
+
+    public override void OnDisable() => StopAllRoutines();
+
+    void IRobotKind.robotExploded() => StopAllRoutines();
+
+    public override void Update()
+    {
+        if (template != null && !template.isUpdating) return;
+        animator?.SetBool("Jump", false);
+        if (player.Exists() && player!.isUpdatingInput)
+        {
+            timeToShoot -= Time.DeltaTime;
+            if (timeToShoot <= 0f && inRange(player.Transform.Position2))
+            {
+                bool up = player.Transform.Position.Y - Transform.Position.Y > 0f;
+                if (!(onlyShootDown && up))
+                {
+                    hop(up);
+                    timeToShoot = timeToShootAgain;
+                }
+            }
+        }
+        var hit = Physics2D.Raycast(Transform.Position2, -Vector2.UnitY, spriteHeight * 0.5f + 1.1f, groundMask);
+        if (hit && scalingAction == null && (rigidBody == null || rigidBody.Velocity.Y <= 0f))
+            scalingAction = StartRoutine(idleSquash());
+    }
+
+    public override void LateUpdate()
+    {
+        if (!shadow.Exists()) return;
+        var s = shadow!.Transform;
+        s.Position = new Vector3(Transform.Position.X, s.Position.Y, s.Position.Z);
+        s.Rotation = 0f;
+    }
+
+    /// <summary>The character is strictly inside the aiming box.</summary>
+    public bool inRange(Vector2 playerPosition)
+    {
+        var d = playerPosition - Transform.Position2;
+        return MathF.Abs(d.X) < shootRange.X && MathF.Abs(d.Y) < shootRange.Y;
+    }
+
+    private void hop(bool up)
+    {
+        animator?.SetBool("Jump", true);
+        jumpSound?.Play();
+        StartRoutine(hopRoutine(up));
+    }
+
+    private IEnumerator hopRoutine(bool up)
+    {
+        yield return Wait.Seconds(hopDelay);
+        if (rigidBody != null) rigidBody.Velocity = new Vector2(0f, up ? 3f : 4.6f);
+        if (!up) StartRoutine(Actions.rotateBy(Transform, 360f, 0.9f));
+        StartRoutine(shot(up));
+        if (scalingAction != null)
+        {
+            StopRoutine(scalingAction);
+            scalingAction = null;
+        }
+    }
+
+    private IEnumerator shot(bool up)
+    {
+        yield return Wait.Seconds(up ? shotDelayUp : shotDelayDown);
+        if (cannonBall.Exists())
+        {
+            var p = Transform.Position;
+            var copy = Pool.SpawnInactive(cannonBall!, new Vector3(p.X, p.Y + (up ? 0.2f : -0.2f), p.Z));
+            var ball = copy.GetComponent<Bullet>();
+            if (ball != null)
+            {
+                ball.parent = GameObject;
+                ball.dir = new Vector3(0f, up ? 1f : -1f, 0f);
+            }
+            copy.SetActive(true);
+        }
+        shootSound?.Play();
+        shootParticle?.Play();
+    }
+
+    private IEnumerator idleSquash()
+    {
+        while (true)
+        {
+            yield return Actions.scaleTo(Transform, originalScale.X * 0.9f, originalScale.Y * 1.1f, 0.2f);
+            yield return Actions.scaleTo(Transform, originalScale.Y, 0.2f);
+        }
+    }
+}
