@@ -32,12 +32,8 @@ public static partial class GameAnimations
     public static IReadOnlyList<string> ControllerNames { get; } =
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
-<<<<<<< HEAD
-        CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle, Boss, BossBall,
-=======
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
-        RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
->>>>>>> main
+        RobotMini, RobotCannon, RobotMissile, Bird, Umbrella, Boss, BossBall,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -60,12 +56,9 @@ public static partial class GameAnimations
         lib.Add(BuildExplosion(art, Explosion, 0.43f));
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
-<<<<<<< HEAD
+        RegisterRobotKinds(lib, art);
         lib.Add(BuildBoss(art));
         lib.Add(BuildBossBall());
-=======
-        RegisterRobotKinds(lib, art);
->>>>>>> main
     }
 
     /// <summary>Sprite look-up that names what is missing.</summary>

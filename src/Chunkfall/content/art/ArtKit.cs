@@ -34,14 +34,11 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
-<<<<<<< HEAD
-        ("boss", BossRecipes.Draw),
-=======
         ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
         ("focus", FocusRecipes.Draw),
->>>>>>> main
+        ("boss", BossRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);
