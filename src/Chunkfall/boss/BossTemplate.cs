@@ -458,7 +458,12 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
     /// <summary>Reinforcements are keener than placed robots: drills charge faster, electric robots see farther.</summary>
     private static void tuneReinforcement(GameObject robot, bool drill)
     {
-        if (drill) return; // the drill robot's charge speed joins here with the drill robot kind
+        if (drill)
+        {
+            var d = robot.GetComponent<RobotDrill>();
+            if (d != null) d.attackSpeed = drillAttackSpeed;
+            return;
+        }
         var normal = robot.GetComponent<RobotNormal>();
         if (normal != null) normal.shootRange = new Vector2(electricShootRangeX, normal.shootRange.Y);
     }
