@@ -21,10 +21,10 @@ public static partial class GameAnimations
         BossHurtState = "Boss_Hurt", BossLaserEyes = "Boss_LaserEyes", BossRise = "Boss_Rise", BossTarget = "Boss_Target",
         BossLocked = "Boss_Locked", BossSpawnBallState = "Boss_SpawnBall", BossExplodeState = "Boss_Explode";
 
-    // Rig parts (paths from the boss root) and their resting pose, in rig units (world units from the feet).
+    // Rig parts (paths from the boss root) and their resting pose, in rig units (3/4 of a world unit from the feet).
     const string rigBody = "Rig/Body", rigHead = "Rig/Head", rigJaw = "Rig/Head/Jaw", rigCrown = "Rig/Head/Crown",
         rigArmFront = "Rig/ArmFront", rigArmBack = "Rig/ArmBack", rigEyeL = "Rig/Head/EyeL", rigEyeR = "Rig/Head/EyeR";
-    public const float BossHeadY = 1.62f, BossJawY = 0.06f;
+    public const float BossHeadY = 1.215f, BossJawY = 0.045f;
 
     /// <summary>One clip's keys per part; unset parts hold their resting pose.</summary>
     private sealed class RigPose(string name, float length, bool loop)

@@ -6,8 +6,8 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// The crowned robot tyrant of level 37 as a cut-out rig: body (with its belly hatch), two belly doors, head,
-/// jaw, crown, arm, shoulder cannon and eyes in four moods, drawn at 256 px per unit so that at the boss's
-/// scale (parts at 0.5 under a root at 2) they land on screen at the game's 128 px per unit. Steel and
+/// jaw, crown, arm, shoulder cannon and eyes in four moods, drawn at 192 px per unit: at the boss's scale
+/// (parts at 2/3 under a root at 2) they land on screen close to the game's 128 px per unit. Steel and
 /// magenta like the fortress, a gold crown, red eyes. Its laser, missiles, marks, balls and effects, and the
 /// ending's props, follow.
 /// </summary>
@@ -22,21 +22,21 @@ internal static class BossRecipes
 
     public static void Draw(SpriteSheet sheet)
     {
-        sheet.Add(SpriteNames.BossBody, Body, new Vector2(128, 246));
-        sheet.Add(SpriteNames.BossDoorLeft, () => Door(left: true), new Vector2(44, 34));
-        sheet.Add(SpriteNames.BossDoorRight, () => Door(left: false), new Vector2(4, 34));
-        sheet.Add(SpriteNames.BossHead, Head, new Vector2(110, 136));
-        sheet.Add(SpriteNames.BossJaw, Jaw, new Vector2(80, 6));
-        sheet.Add(SpriteNames.BossCrown, Crown, new Vector2(70, 88));
-        sheet.Add(SpriteNames.BossArm, Arm, new Vector2(46, 14));
-        sheet.Add(SpriteNames.BossCannon, Cannon, new Vector2(110, 40));
+        sheet.Add(SpriteNames.BossBody, Body, new Vector2(96f, 184.5f));
+        sheet.Add(SpriteNames.BossDoorLeft, () => Door(left: true), new Vector2(33f, 25.5f));
+        sheet.Add(SpriteNames.BossDoorRight, () => Door(left: false), new Vector2(3f, 25.5f));
+        sheet.Add(SpriteNames.BossHead, Head, new Vector2(82.5f, 102f));
+        sheet.Add(SpriteNames.BossJaw, Jaw, new Vector2(60f, 4.5f));
+        sheet.Add(SpriteNames.BossCrown, Crown, new Vector2(52.5f, 66f));
+        sheet.Add(SpriteNames.BossArm, Arm, new Vector2(34.5f, 10.5f));
+        sheet.Add(SpriteNames.BossCannon, Cannon, new Vector2(82.5f, 30f));
         sheet.AddCentered(SpriteNames.BossEyeCalm, () => EyePicture(0));
         sheet.AddCentered(SpriteNames.BossEyeAngry, () => EyePicture(1));
         sheet.AddCentered(SpriteNames.BossEyeShut, () => EyePicture(2));
         sheet.AddCentered(SpriteNames.BossEyeDizzy, () => EyePicture(3));
-        sheet.AddCentered(SpriteNames.BossEyeGlow, () => Halo(72, Eye, 0.8f), trim: false);
+        sheet.AddCentered(SpriteNames.BossEyeGlow, () => Halo(48, Eye, 0.8f), trim: false);
         sheet.Add(SpriteNames.BossLaser, Laser, new Vector2(0, 16), new SliceBorders(12, 0, 12, 0));
-        sheet.AddCentered(SpriteNames.BossLaserEnd, () => Halo(64, Eye.Tint(0.4f), 1f), trim: false);
+        sheet.AddCentered(SpriteNames.BossLaserEnd, () => Halo(40, Eye.Tint(0.4f), 1f), trim: false);
         sheet.Add(SpriteNames.BossAimLine, AimLine, new Vector2(32, 4), new SliceBorders(4, 0, 4, 0));
         sheet.AddCentered(SpriteNames.BossSpark, Spark, trim: false);
         sheet.AddCentered(SpriteNames.BossMissile, Missile);
@@ -53,16 +53,27 @@ internal static class BossRecipes
             sheet.AddCentered(SpriteNames.BossPiece + i, () => Piece(k));
         }
         sheet.AddCentered(SpriteNames.BossCore, Core);
-        sheet.Add(SpriteNames.BossThrone, Throne, new Vector2(110, 236));
-        sheet.Add(SpriteNames.BossBubble, Bubble, new Vector2(40, 40), new SliceBorders(24, 24, 24, 24));
+        sheet.Add(SpriteNames.BossThrone, Throne, new Vector2(55, 118));
+        sheet.Add(SpriteNames.BossBubble, Bubble, new Vector2(28, 28), new SliceBorders(18, 18, 18, 18));
     }
 
     static Vector2 P(float x, float y) => new(x, y);
 
+    /// <summary>The rig's parts are drawn at 3/4 of the size they are designed at (192 px per unit instead of 256),
+    /// which keeps the atlas small; the rig's own scale (2/3 under the boss's 2) makes up for it.</summary>
+    public const float RigDensity = 0.75f;
+
+    static Toon Rig(int width, int height, float line = 4.5f)
+    {
+        var t = new Toon((int)MathF.Ceiling(width * RigDensity), (int)MathF.Ceiling(height * RigDensity)) { Line = line };
+        t.Canvas.Scale(RigDensity);
+        return t;
+    }
+
     /// <summary>The torso on two stubby legs, feet at the bottom centre; the belly hatch's dark inside shows when the doors open.</summary>
     static PixelBuffer Body()
     {
-        var t = new Toon(256, 252) { Line = 4.5f };
+        var t = Rig(256, 252, 4.5f);
         var c = t.Canvas;
         // Legs and feet.
         foreach (float x in new[] { 78f, 178f })
@@ -94,7 +105,7 @@ internal static class BossRecipes
     /// <summary>Half of the belly hatch's cover; the hinge edge is the pivot's side.</summary>
     static PixelBuffer Door(bool left)
     {
-        var t = new Toon(48, 68) { Line = 3.5f };
+        var t = Rig(48, 68, 3.5f);
         var shape = left ? new VectorPath().AddRoundedRect(4, 4, 40, 60, 12, 2, 2, 12) : new VectorPath().AddRoundedRect(4, 4, 40, 60, 2, 12, 12, 2);
         t.Part(shape, ArmourLight, new PartStyle { Line = 3.5f, HighlightAt = new(0.3f, 0.15f), HighlightSize = new(0.2f, 0.06f) });
         t.Canvas.Fill(VectorPath.RoundedRect(left ? 30 : 10, 28, 8, 12, 3), Trim);
@@ -104,7 +115,7 @@ internal static class BossRecipes
     /// <summary>A heavy helmet with a brow ridge and a dark visor band; the eyes, glows and jaw are separate parts.</summary>
     static PixelBuffer Head()
     {
-        var t = new Toon(220, 140) { Line = 4.5f };
+        var t = Rig(220, 140, 4.5f);
         var c = t.Canvas;
         // Ear bolts.
         t.Part(VectorPath.RoundedRect(4, 60, 24, 40, 8), Trim.Shade(0.15f), Small);
@@ -124,7 +135,7 @@ internal static class BossRecipes
     /// <summary>The lower jaw with a row of square teeth; it drops to speak and roar.</summary>
     static PixelBuffer Jaw()
     {
-        var t = new Toon(160, 56) { Line = 4f };
+        var t = Rig(160, 56, 4f);
         t.Part(new VectorPath().AddRoundedRect(10, 4, 140, 46, 6, 6, 22, 22), Armour.Shade(0.1f), Big);
         for (int i = 0; i < 6; i++)
             t.Part(VectorPath.RoundedRect(26 + i * 19, 6, 14, 14, 3), Palette.Cream, new PartStyle { Line = 2f, Highlight = false, Shade = 0.1f });
@@ -134,7 +145,7 @@ internal static class BossRecipes
     /// <summary>A five-pointed gold crown with magenta gems.</summary>
     static PixelBuffer Crown()
     {
-        var t = new Toon(140, 96) { Line = 4f };
+        var t = Rig(140, 96, 4f);
         var crown = new VectorPath().AddRoundedPolygon(5f, P(10, 88), P(10, 30), P(38, 56), P(54, 14), P(70, 50), P(86, 14), P(102, 56), P(130, 30), P(130, 88));
         t.Glow(crown, Palette.Gold, 6f, 0.35f);
         t.Part(crown, Palette.Gold, new PartStyle { Line = 4f, HighlightAt = new(0.2f, 0.35f), HighlightSize = new(0.12f, 0.14f) });
@@ -149,7 +160,7 @@ internal static class BossRecipes
     /// <summary>An arm hanging from its shoulder (the pivot) to a big three-fingered fist.</summary>
     static PixelBuffer Arm()
     {
-        var t = new Toon(92, 160) { Line = 4f };
+        var t = Rig(92, 160, 4f);
         t.Part(VectorPath.Circle(46, 22, 22), ArmourLight, Big);
         t.Limb(26, Armour.Shade(0.15f), new PartStyle { Line = 4f, Highlight = false }, P(46, 30), P(46, 100));
         t.Part(VectorPath.Circle(46, 96, 14), Trim.Shade(0.2f), Small);
@@ -162,7 +173,7 @@ internal static class BossRecipes
     /// <summary>The shoulder cannon: a stubby barrel pointing forward (left), its mount at the pivot.</summary>
     static PixelBuffer Cannon()
     {
-        var t = new Toon(132, 80) { Line = 4f };
+        var t = Rig(132, 80, 4f);
         t.Part(VectorPath.RoundedRect(70, 14, 54, 52, 14), Armour, Big);
         t.Part(new VectorPath().AddRoundedRect(12, 22, 72, 36, 10, 4, 4, 10), ArmourLight, Big);
         t.Part(VectorPath.RoundedRect(4, 18, 18, 44, 6), Armour.Shade(0.25f), Small);
@@ -174,7 +185,7 @@ internal static class BossRecipes
     /// <summary>One eye in a mood: 0 calm, 1 angry (slanted), 2 shut (asleep), 3 dizzy (a spiral).</summary>
     static PixelBuffer EyePicture(int mood)
     {
-        var t = new Toon(56, 40) { Line = 2.5f };
+        var t = Rig(56, 40, 2.5f);
         var c = t.Canvas;
         switch (mood)
         {
@@ -315,10 +326,11 @@ internal static class BossRecipes
         return t.Image;
     }
 
+    /// <summary>A soft blob, drawn at half size (it is all blur) and shown at twice its scale.</summary>
     static PixelBuffer Shadow()
     {
-        var c = new Canvas(SpriteSheet.NewPicture(240, 48));
-        c.FillSoft(VectorPath.Ellipse(120, 24, 108, 16), Palette.Navy, 8f, 0.45f);
+        var c = new Canvas(SpriteSheet.NewPicture(120, 24));
+        c.FillSoft(VectorPath.Ellipse(60, 12, 54, 8), Palette.Navy, 4f, 0.45f);
         return c.Target;
     }
 
@@ -351,9 +363,11 @@ internal static class BossRecipes
     }
 
     /// <summary>The tyrant's throne at the back of the hall: tall, violet and gold.</summary>
+    /// <summary>Drawn at half size: it stands far back and is shown at twice its scale.</summary>
     static PixelBuffer Throne()
     {
-        var t = new Toon(220, 240) { Line = 4f };
+        var t = new Toon(110, 120) { Line = 2f };
+        t.Canvas.Scale(0.5f);
         t.Part(new VectorPath().AddRoundedPolygon(12f, P(40, 20), P(110, 4), P(180, 20), P(176, 170), P(44, 170)), Palette.DeepViolet.Tint(0.15f), Big);
         t.Part(new VectorPath().AddRoundedPolygon(8f, P(66, 40), P(110, 28), P(154, 40), P(150, 150), P(70, 150)), Trim.Shade(0.35f), Small);
         t.Part(VectorPath.RoundedRect(20, 150, 180, 40, 12), Palette.Gold, Big);
@@ -366,8 +380,8 @@ internal static class BossRecipes
     /// <summary>A speech bubble panel (sliced), cream with a navy outline.</summary>
     static PixelBuffer Bubble()
     {
-        var t = new Toon(80, 80) { Line = 4f };
-        t.Part(VectorPath.RoundedRect(6, 6, 68, 68, 22), Palette.Cream, new PartStyle { Line = 4f, Shade = 0.06f, Highlight = false });
+        var t = new Toon(56, 56) { Line = 3f };
+        t.Part(VectorPath.RoundedRect(5, 5, 46, 46, 16), Palette.Cream, new PartStyle { Line = 3f, Shade = 0.06f, Highlight = false });
         return t.Image;
     }
 }

@@ -1,6 +1,6 @@
 namespace Chunkfall.Content.Art;
 
-// The boss of level 37 (BossRecipes): a cut-out rig drawn at twice the density (its parts sit at scale 0.5
+// The boss of level 37 (BossRecipes): a cut-out rig drawn at 1.5 times the density (its parts sit at 2/3
 // under a boss root at scale 2), its shots and effects, and the ending's props.
 public static partial class SpriteNames
 {
