@@ -233,19 +233,12 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
         Assert.Equal(Hash(_atlas), Hash(ArtKit.Build()));
     }
 
-    /// <summary>
-    /// The texture memory the kit takes: a last page holds only what spilled over (it is cut to its content), so
-    /// the budget is the pages' pixels, at most two full pages and a strip, not their count.
-    /// </summary>
     [Fact]
-    public void KitFitsTwoPagesAndAStrip()
+    public void KitFitsOneOrTwoPages()
     {
-        Assert.InRange(_atlas.Pages.Count, 1, 3);
+        Assert.InRange(_atlas.Pages.Count, 1, 2);
         Assert.All(_atlas.Pages, p => Assert.True(p.Width <= ArtKit.PageSize && p.Height <= ArtKit.PageSize));
-        long pixels = _atlas.Pages.Sum(p => (long)p.Width * p.Height);
-        Assert.True(pixels <= 2L * ArtKit.PageSize * ArtKit.PageSize + ArtKit.PageSize * 256L, $"{pixels} atlas pixels");
     }
-
     [Fact]
     public void PreviewWritesDecodablePages()
     {
