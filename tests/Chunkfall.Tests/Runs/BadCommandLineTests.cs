@@ -46,6 +46,8 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--scene", "0", "--frames", "5", "--screenshot", "{dir}/shot.png"], "--screenshot needs the window" },
         { ["--headless", "--scene", "0", "--frames", "5", "--record", "{dir}/rec.input"], "--record needs the window" },
         { ["--art-preview", "{dir}/garbage.input"], "--art-preview: '{dir}/garbage.input' is a file, not a folder" },
+        { ["--scene", "0", "--screenshot", "{dir}/shot.png", "--record", "{dir}"], "--record '{dir}' is a folder; give a file name" },
+        { ["--scene", "0", "--screenshot", "{dir}"], "--screenshot '{dir}' is a folder; give a file name" },
     };
 
     [Theory]
