@@ -18,17 +18,25 @@ public static class Level1Bench
 {
     private const int Frames = 3600;
     private const float Dt = 1f / 60f;
-    private const int LevelScene = 2;
-    private const string ScriptName = "level01-win.input";
+    private static int Level = 1;
+    private static int LevelScene => Level + 1;
+    private static string ScriptName = "level01-win.input";
     /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
     private const int SettleFrames = 60;
+
+    /// <summary>`-- Level1 --level N [--script FILE]`: the same bench on level N (scene N + 1) with its winning script (default levelNN-win.input).</summary>
+    public static void Run(string[] options)
+    {
+        (Level, ScriptName) = LevelOptions.Parse(options);
+        Run();
+    }
 
     public static void Run()
     {
         var script = FindScript();
         if (script == null)
         {
-            Console.WriteLine($"level 1 bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
+            Console.WriteLine($"level {Level} bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
             return;
         }
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-level1-bench-" + Environment.ProcessId);
@@ -92,8 +100,13 @@ public static class Level1Bench
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
     internal static void Start(Runtime rt, string script)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
-        Rng.Seed(1);
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable. The
+        // tutorials a level shows once per install show again in every pass, as the script expects.
+        Rng.Seed(7); // the seed the winning scripts were made with (as in the tests)
+        foreach (var key in LevelOptions.OnceKeys) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
+        // The loading screen puts the time scale back to 1 with every load; a direct load leaves what the last
+        // pass ended with (a tutorial's pause).
+        rt.Time.TimeScale = 1f;
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
@@ -111,8 +124,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"level 1, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"level 1, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"level {Level}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"level {Level}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
