@@ -33,7 +33,9 @@ public static partial class GameAnimations
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
+        Boss, BossBall,
         RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
+        RobotDrill, RobotFire, ClockFace,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -56,7 +58,10 @@ public static partial class GameAnimations
         lib.Add(BuildExplosion(art, Explosion, 0.43f));
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
+        lib.Add(BuildBoss(art));
+        lib.Add(BuildBossBall());
         RegisterRobotKinds(lib, art);
+        RegisterHazards(lib, art);
     }
 
     /// <summary>Sprite look-up that names what is missing.</summary>

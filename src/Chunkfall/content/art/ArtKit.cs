@@ -34,11 +34,13 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("shipEnemies", ShipEnemyRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("boss", BossRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
         ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
         ("focus", FocusRecipes.Draw),
+        ("hazards", HazardRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

@@ -179,11 +179,13 @@ public static partial class SpriteNames
         all.Add(UiFocusRing);
         all.AddRange(ShipSprites());
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
+        all.AddRange(BossSprites());
         all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
         all.AddRange(Frames(LaserBase, LaserBaseFrames));
         all.AddRange([LaserBeam, LaserGlow]);
         all.AddRange(PlatformContentNames());
+        all.AddRange(HazardNames());
         return all.ToArray();
     }
 
