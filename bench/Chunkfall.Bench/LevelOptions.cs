@@ -6,6 +6,9 @@ namespace Chunkfall.Bench;
 /// </summary>
 internal static class LevelOptions
 {
+    /// <summary>Settings a level sets once per install (tutorials seen): cleared before each pass.</summary>
+    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial"];
+
     public static Level1Bench.LevelRun Parse(string[] options)
     {
         int level = 1;
