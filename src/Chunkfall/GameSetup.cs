@@ -116,6 +116,7 @@ public static class GameSetup
         catalog.Loader.SceneRules.Add(def => Chunkfall.Ship.ShipLevelRules.Check(def, rt.Resources.Has));
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);
+        catalog.Loader.SceneRules.Add(Chunkfall.Boss.BossSceneRules.Check);
         catalog.Loader.SceneRules.Add(new ArtSetRules(art, catalog.Loader.ReadTemplate, rt.Resources.Has).Check);
         UiSceneSupport.Install(catalog.Loader);
         catalog.Loader.RegisterAsset<Sprite>(art.Find);

@@ -270,7 +270,6 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
         long bytes = sets.Sum(s => _sets[s].Pages.Sum(p => (long)p.Width * p.Height * 4));
         Assert.True(bytes <= ArtKit.SceneTextureBudget, $"scene {buildIndex} loads {bytes >> 20} MB of textures ({string.Join(", ", sets)}), budget {ArtKit.SceneTextureBudget >> 20} MB");
     }
-
     [Fact]
     public void PreviewWritesDecodablePages()
     {

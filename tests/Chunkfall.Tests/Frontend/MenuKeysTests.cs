@@ -171,4 +171,40 @@ public sealed class MenuKeysTests : IDisposable
         _game.Frames(2);
         Assert.False(Hud.isPaused);
     }
+
+    [Fact]
+    public void The_second_chance_is_taken_with_Enter_and_its_advert_skipped_with_Esc()
+    {
+        Open("second chance");
+        var player = Rt.FindWithTag("Player")!.GetComponent<Chunkfall.Player.PlayerController>()!;
+        Press(Keys.Enter);                    // WATCH, focused first: the advert card opens
+        _game.Frames(2);
+        Assert.NotNull(Focus.Owner);
+        Assert.Equal("Advert", Focus.Owner!.Name);
+        Assert.Equal("Skip", Focus.Focused!.Name);
+        Press(Keys.Escape);                   // skipped: nothing is granted, the offer stays open
+        _game.Seconds(1f);
+        Assert.True(_game.Find("HUD/SecondChanceMenu").ActiveSelf);
+        Assert.Equal("SecondChanceMenu", Focus.Owner!.Name);
+        Assert.NotEqual(1, player.lifes);
+    }
+
+    [Fact]
+    public void Over_the_store_its_tutorial_takes_Space_and_no_store_button_is_pressed()
+    {
+        Open("map");
+        Rt.Services.Get<Engine.Storage.SettingsStore>()!.SetInt("storeTutorial", 0); // its arrow shows on the next visit
+        Rt.LoadSceneNow(1);
+        _game.Seconds(1.5f);
+        _game.Tap("MapCanvas/StoreButton");
+        _game.Seconds(2f);
+        var tutorial = _game.Find("MapCanvas/StorePanel/StoreTutorial");
+        Assert.True(tutorial.ActiveInHierarchy);
+        Assert.Same(tutorial.GetComponent<FocusScope>(), Focus.Owner);
+        int coins = SaveSystem.playerData.coins;
+        for (int i = 0; i < 4 && tutorial.ActiveInHierarchy; i++) { Press(Keys.Space); _game.Seconds(1.2f); }
+        Assert.False(tutorial.ActiveInHierarchy);
+        Assert.Equal(coins, SaveSystem.playerData.coins);
+        Assert.Equal("StorePanel", Focus.Owner!.Name);
+    }
 }

@@ -43,6 +43,7 @@ public static class ArtKit
         ("ship", ArtSets.Space, ShipRecipes.Draw),
         ("shipEnemies", ArtSets.Space, ShipEnemyRecipes.Draw),
         ("boost", ArtSets.Platforms, BoostRecipes.Draw),
+        ("boss", ArtSets.Boss, BossRecipes.Draw),
         ("fortress", ArtSets.Fortress, FortressRecipes.Draw),
         ("fortress lasers", ArtSets.Platforms, FortressLaserRecipes.Draw),
         ("robotKinds", ArtSets.City, RobotKindRecipes.Draw),
