@@ -66,13 +66,7 @@ public static class Level1Bench
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
     private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
-        Rng.Seed(1);
-        rt.LoadSceneNow(LevelScene);
-        var input = InputSystem.Of(rt);
-        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
-        input.AddSource(ScriptedInput.FromFile(script));
-
+        Start(rt, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
         var player = rt.FindWithTag("Player")?.GetComponent<Chunkfall.Player.PlayerController>();
         int resultsFrame = -1;
@@ -93,6 +87,17 @@ public static class Level1Bench
             if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
         }
         return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
+    }
+
+    /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
+    internal static void Start(Runtime rt, string script)
+    {
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
+        Rng.Seed(1);
+        rt.LoadSceneNow(LevelScene);
+        var input = InputSystem.Of(rt);
+        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
+        input.AddSource(ScriptedInput.FromFile(script));
     }
 
     private static void Report(double[] times, long[] bytes, RunSummary run)
