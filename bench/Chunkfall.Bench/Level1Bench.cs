@@ -7,8 +7,9 @@ using Chunkfall.Engine.Physics;
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// Level 1 in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
+/// A level in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
 /// for 3,600 frames of 1/60 s: the script reaches the finish flag and the results screen keeps running after it.
+/// `Level1` plays level 1; <see cref="ClimbingLevelBench"/> plays the climbing levels through <see cref="Run(int, string, string, int)"/>.
 /// Prints the time of a frame's game logic and physics (the runtime's whole step; drawing is separate) as mean,
 /// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the content
 /// caches; the second, in a freshly loaded level, is measured. When frames of the measured pass allocated, a
@@ -18,25 +19,43 @@ public static class Level1Bench
 {
     private const int Frames = 3600;
     private const float Dt = 1f / 60f;
-    private const int LevelScene = 2;
-    private const string ScriptName = "level01-win.input";
+    /// <summary>The level being measured: its scene, its winning script and its name in the report.</summary>
+    private static int LevelScene = 2;
+    private static string ScriptName = "level01-win.input";
+    private static string Label = "level 1";
+    private static int Seed = 1;
+    private static bool FreshRuntime;
     /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
     private const int SettleFrames = 60;
 
-    public static void Run()
+    public static void Run() => Run(2, "level01-win.input", "level 1", 1);
+
+    /// <summary>
+    /// Measures the level of scene <paramref name="scene"/> played by <paramref name="scriptName"/>, on a fresh record
+    /// with it opened and the random draws seeded with <paramref name="seed"/> (the seed the script's test uses).
+    /// </summary>
+    public static void Run(int scene, string scriptName, string label, int seed)
     {
+        Seed = seed;
+        FreshRuntime = scene != 2;
+        LevelScene = scene;
+        ScriptName = scriptName;
+        Label = label;
         var script = FindScript();
         if (script == null)
         {
-            Console.WriteLine($"level 1 bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
+            Console.WriteLine($"{Label} bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
             return;
         }
-        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level1-bench-" + Environment.ProcessId);
+        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + scene + "-" + Environment.ProcessId);
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
 
             Play(rt, script, null, null, null);
+            // A level loaded again in the same runtime starts at another phase of the physics clock; scripts tuned
+            // to a grab's reach (the climbing levels) are measured in a runtime of their own, the JIT still warm.
+            if (FreshRuntime) rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
 
             var times = new double[Frames];
             var bytes = new long[Frames];
@@ -51,6 +70,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
+                if (FreshRuntime) rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
                 Play(rt, script, null, null, who);
                 who.Print(Frames);
             }
@@ -66,8 +86,13 @@ public static class Level1Bench
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
     private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
-        Rng.Seed(1);
+        // Sprayed coins fly at random speeds and boost nodes drift at random: the same draw every pass keeps the
+        // passes comparable, and the script's own seed keeps it on the path it was written for.
+        Rng.Seed(Seed);
+        // Every pass is a first visit: one-time tutorials show again, as the script expects.
+        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
+        // A fresh record that has reached the level (level n is scene n + 1).
+        Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = Math.Max(1, LevelScene - 1);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
@@ -106,8 +131,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"level 1, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"level 1, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"{Label}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"{Label}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
