@@ -334,11 +334,14 @@ public static class Level1Bench
     }
 
     /// <summary>The script sits with the tests; the bench runs from its own output folder somewhere below the repository.</summary>
-    private static string? FindScript()
+    private static string? FindScript() => FindScript(ScriptName);
+
+    /// <summary>An input script the tests ship (tests/Chunkfall.Tests/Runs/NAME), found upwards from the bench build.</summary>
+    internal static string? FindScript(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "tests", "Chunkfall.Tests", "Runs", ScriptName);
+            var candidate = Path.Combine(dir.FullName, "tests", "Chunkfall.Tests", "Runs", name);
             if (File.Exists(candidate)) return candidate;
         }
         return null;

@@ -34,7 +34,7 @@ public static class Program
             return 2;
         }
         if (cl.CheckContent) return CheckContent(cl);
-        if (cl.SaveDrill != null) return SaveDrill(cl.SaveDrill);
+        if (cl.SaveDrill != null) return Chunkfall.Progress.SaveDrill.Run(cl.SaveDrill);
         if (cl.ArtPreview != null) return ArtPreview(cl.ArtPreview);
         if (cl.InputFile != null)
         {
@@ -62,24 +62,6 @@ public static class Program
         {
             Console.Error.WriteLine($"chunkfall: --art-preview: {e.Message}");
             return 2;
-        }
-    }
-
-    /// <summary>Saves a growing coin count as fast as it can, printing each saved value, until the process is killed.</summary>
-    private static int SaveDrill(string folder)
-    {
-        var files = new Chunkfall.Engine.Storage.FileStore(folder);
-        files.RemoveLeftovers(); // as the game does at start: a killed drill leaves its unfinished write
-        Chunkfall.Progress.SaveSystem.configure(files);
-        Chunkfall.Progress.SaveSystem.loadPlayer();
-        while (true)
-        {
-            var data = Chunkfall.Progress.SaveSystem.playerData;
-            data.coins++;
-            data.unlockedLevels = 1 + data.coins % 37;
-            Chunkfall.Progress.SaveSystem.savePlayer();
-            Console.Out.WriteLine(data.coins);
-            Console.Out.Flush();
         }
     }
 

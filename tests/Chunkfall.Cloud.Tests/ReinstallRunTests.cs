@@ -41,6 +41,7 @@ public sealed class ReinstallRunTests(GameService cloud) : IClassFixture<GameSer
             // reinstall has to bring back); the map's next save sends it up.
             var later = SaveSystem.fromJson(played);
             later.unlockedLevels = 13;
+            later.unlockNextLevel = false;    // level 1's win is long since taken: nothing waits to open (level 14 exists)
             later.shipStoreUnlocked = true;   // the map closes the ship store again below 14 levels: a change to save
             File.WriteAllText(savePath, SaveSystem.toJson(later));
             // Headless frames outrun the network: enough of them for the answers to arrive.

@@ -168,6 +168,8 @@ public class Coin : Behaviour, ICollisionEnter2D
             var template = rt.Resources.Load(i < silver ? "coinSilver" : "coinGold");
             if (template == null) continue;
             var o = Pool.Spawn(template, new Vector3(position, 0f), freeNodes);
+            // A ship level does not end while a sprayed coin can still be caught.
+            if (scene2) rt.FindWithTag(Tags.SceneManager)?.GetComponent<Chunkfall.Ship.SceneManager2>()?.addActiveObject(o);
             var coin = o.GetComponent<Coin>();
             if (coin != null)
             {

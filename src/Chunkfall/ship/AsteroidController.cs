@@ -68,8 +68,7 @@ public class AsteroidController : Behaviour
         float r = Rng.Range(-1f, 1f);
         float h = height / lanes;
         var at = new Vector2(view.MaxX + 1f, h * 0.5f + (h * sectorNum - height * 0.5f) + h * r * 0.5f);
-        var o = GameObject.InstantiateInactive(asteroids[k]!, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
-        o.Transform.Position = new Vector3(at, 0f);
+        var o = Pool.SpawnInactive(asteroids[k]!, new Vector3(at, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         float m = k == 2 ? 1.3f : Rng.Range(0.7f, 1f);
         var sc = o.Transform.LocalScale;
         o.Transform.LocalScale = new Vector3(sc.X * m, sc.Y * m, sc.Z);

@@ -31,8 +31,7 @@ public class DrillShipsNormalController : Behaviour
         var view = CanvasUI.bounds;
         float half = randomSpawnYPositionRange / 2f;
         float y = MathEx.Clamp(mainShip!.Transform.Position.Y + Rng.Range(-half, half), view.MinY + 0.5f, view.MaxY - 0.5f);
-        var o = GameObject.InstantiateInactive(drillShipPref, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
-        o.Transform.Position = new Vector3(view.MaxX + 1f, y, 0f);
+        var o = Pool.SpawnInactive(drillShipPref, new Vector3(view.MaxX + 1f, y, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         o.SetActive(true);
         Runtime.FindWithTag(Tags.SceneManager)?.GetComponent<SceneManager2>()?.addActiveObject(o);
     }

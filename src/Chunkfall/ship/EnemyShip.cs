@@ -15,7 +15,7 @@ namespace Chunkfall.Ship;
 /// Lives, the hit flash, the damaged sprite from half health and the destruction (coins, wreck pieces, an
 /// explosion) of every enemy of the ship levels: ships, shootable asteroids, drill and cannon ships.
 /// </summary>
-public class EnemyShip : Behaviour, ITriggerEnter2D
+public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
 {
     public int lifes = 1;
     public int goldCoins;
@@ -35,9 +35,11 @@ public class EnemyShip : Behaviour, ITriggerEnter2D
     [NonSerializedState] public Routine? turnWhiteCorou;
     [NonSerializedState] public bool isDestroyed;
 
+    // Lives are counted from the moment it exists: a hit before its first frame already counts against them.
+    public override void Awake() => startLifes = lifes;
+
     public override void Start()
     {
-        startLifes = lifes;
         sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) defaultMaterial = sprite.Material;
         int o = GetComponent<Asteroid>() != null ? 0 : Rng.RangeInclusive(0, 9999);
@@ -130,8 +132,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D
             var template = destroyPieces[i];
             if (template == null) continue;
             float theta = (i * (360 / n) + a) * MathF.PI / 180f;
-            var piece = GameObject.Instantiate(template, Transform.Position, 0f, freeNodes);
-            piece.SetActive(true);
+            var piece = Pool.Spawn(template, Transform.Position, freeNodes);
             float r = Rng.Range(0.3f, 1f);
             var body = piece.GetComponent<Rigidbody2D>();
             if (body == null) continue;

@@ -75,8 +75,7 @@ public class FireShip : Behaviour
     private void fire(Vector2 u)
     {
         if (bulletPref == null) return;
-        var o = GameObject.InstantiateInactive(bulletPref, Transform.Parent);
-        o.Transform.Position = new Vector3(bulletPref.Transform.Position2 + u * 0.1f, 0f);
+        var o = Pool.SpawnInactive(bulletPref, new Vector3(bulletPref.Transform.Position2 + u * 0.1f, 0f), Transform.Parent);
         o.Transform.Rotation = ShotPattern.angleDegrees(u) + 90f;
         var sc = o.Transform.LocalScale;
         float k = Transform.LocalScale.Y;

@@ -142,8 +142,7 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
             var template = destroySprites[i];
             if (template == null) continue;
             float theta = (i * (360 / n) + a) * MathF.PI / 180f;
-            var piece = GameObject.Instantiate(template, Transform.Position, 0f, freeNodes);
-            piece.SetActive(true);
+            var piece = Pool.Spawn(template, Transform.Position, freeNodes);
             float r = Rng.Range(0.2f, 1f);
             var body = piece.GetComponent<Rigidbody2D>();
             if (body != null)

@@ -84,6 +84,10 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
     private static readonly int[] noPetrolStationLevels = { 13, 17, 21 };
 
     private EventSystem? eventSystem;
+    /// <summary>The flame's start speed as designed: the ignition ramps up to it and the shutdown down from it.</summary>
+    private float exhaustSpeed = 3f;
+    /// <summary>The ramp's speeds are written for a flame of 120 at full power; ours is scaled to its own.</summary>
+    private const float rampFullSpeed = 120f;
 
     // ------------------------------------------------------------------ set-up
 
@@ -105,6 +109,7 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
     public override void Start()
     {
         eventSystem = EventSystem.Current;
+        if (mainExhaust != null) exhaustSpeed = mainExhaust.StartSpeed.Max;
         colliderBody = GetComponent<CapsuleCollider2D>();
         if (withBoosters && colliderBody != null)
         {
@@ -290,23 +295,25 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
         return MathF.Sign(target - next) == s ? next : target;
     }
 
-    /// <summary>The flame ignites (stage 1) or dies down (stage 2) through its burst interval and start speed.</summary>
+    /// <summary>The flame ignites (stage 1) or dies down (stage 2) through its burst interval and start speed
+    /// (the speeds scaled from a flame of 120 to this one's own).</summary>
     private void updateExhaust()
     {
         if (mainExhaustStage == 0 || mainExhaust == null || mainExhaust.BurstCount == 0) return;
         float dt = Time.DeltaTime;
         var burst = mainExhaust.GetBurst(0);
         float speed = mainExhaust.StartSpeed.Max;
+        float k = exhaustSpeed / rampFullSpeed;
         if (mainExhaustStage == 1)
         {
             burst.RepeatInterval -= 0.15f * dt;
-            speed = MathF.Min(speed + 150f * dt, 120f);
+            speed = MathF.Min(speed + 150f * k * dt, exhaustSpeed);
             if (burst.RepeatInterval < 0.01f) { burst.RepeatInterval = 0.01f; mainExhaustStage = 0; }
         }
         else
         {
             burst.RepeatInterval += 0.05f * dt;
-            speed = MathF.Max(speed - 50f * dt, 0f);
+            speed = MathF.Max(speed - 50f * k * dt, 0f);
             if (burst.RepeatInterval > 0.15f)
             {
                 burst.RepeatInterval = 0.15f;

@@ -54,7 +54,7 @@ public class MiniShipController : Behaviour
     {
         if (miniShip == null) { numberOfShips = 0; return; }
         var view = CanvasUI.bounds;
-        var ship = GameObject.InstantiateInactive(miniShip, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+        var ship = Pool.SpawnInactive(miniShip, Vector3.Zero, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         ship.Transform.LocalScale = new Vector3(1f, 1f, 1f);
         var movement = ship.GetComponent<EnemyMovement>();
         if (movement != null) movement.speed = movementSpeed;

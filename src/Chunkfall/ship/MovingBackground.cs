@@ -15,6 +15,8 @@ public class MovingBackground : Behaviour
     public Transform? player;
     public float playerMovementAffect = 0.05f;
     public bool moveBackToStart = true;
+    /// <summary>The layer's width in units; 0 takes its sprite's drawn width (a layer of scattered stars has no sprite).</summary>
+    public float width;
     [NonSerializedState] public Vector2 previousPlayerPosition;
     [NonSerializedState] public float spriteWidth;
     [NonSerializedState] public bool isUpdating = true;
@@ -22,7 +24,7 @@ public class MovingBackground : Behaviour
     public override void Start()
     {
         var r = GetComponent<SpriteRenderer>();
-        spriteWidth = r?.DrawnSize.X ?? 0f;
+        spriteWidth = width > 0f ? width : r?.DrawnSize.X ?? 0f;
         if (!player.Exists()) player = Runtime.FindWithTag(Tags.Player)?.Transform;
         if (player.Exists()) previousPlayerPosition = player!.Position2;
     }

@@ -31,7 +31,10 @@ public sealed class ShipLevelRunTests : IDisposable
 
     [Theory]
     // scene, script, frames allowed → lives left, coins collected
-    [InlineData(14, "level13-win.input", 12600, 2, 17)]
+    [InlineData(14, "level13-win.input", 12000, 3, 85)]
+    [InlineData(15, "level14-win.input", 11000, 3, 89)]
+    [InlineData(16, "level15-win.input", 11000, 3, 74)]
+    [InlineData(17, "level16-win.input", 11500, 3, 93)]
     public void A_scripted_run_wins_the_ship_level_with_its_figures_and_saves_them(int scene, string script, int frames, int lives, int coins)
     {
         int level = scene - 1;
@@ -66,5 +69,29 @@ public sealed class ShipLevelRunTests : IDisposable
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, SaveSystem.saveFileName))).RootElement;
         Assert.Equal(StartCoins + total, saved.GetProperty("coins").GetInt32());
         Assert.True(saved.GetProperty("unlockNextLevel").GetBoolean());
+
+        // Levels 16, 20 and 24 end inside the space station, the others on the petrol station's deck.
+        bool station = MainShipController.endsAtSpaceStation(level);
+        Assert.Equal(station, ship.spaceStation.Exists() && ship.spaceStation!.Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.Equal(!station, ship.petrolStation!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The steering player wins each ship level without losing more than one life: a level that changes keeps
+    /// being fair for a new player (its recorded script may then need recording again: write the pilot's
+    /// <see cref="ShipPilot.Outcome.Script"/> over the level's script).
+    /// </summary>
+    [Theory]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    public void The_steering_player_wins_the_ship_level_keeping_most_of_its_lives(int scene)
+    {
+        var run = ShipPilot.Fly(scene);
+        Assert.True(run.Won, $"scene {scene}: not won (lives {run.Lives})");
+        Assert.True(run.Lives >= StartLives - 1, $"scene {scene}: won with {run.Lives} of {StartLives} lives");
+        var record = Environment.GetEnvironmentVariable("CHUNKFALL_RECORD_SHIP_RUNS");
+        if (!string.IsNullOrEmpty(record)) File.WriteAllLines(Path.Combine(record, $"scene{scene}.input"), run.Script);
     }
 }

@@ -32,6 +32,7 @@ public static class ArtKit
         ("ui", UiRecipes.Draw),
         ("map", MapSceneryRecipes.Draw),
         ("ship", ShipRecipes.Draw),
+        ("shipEnemies", ShipEnemyRecipes.Draw),
         ("boost", BoostRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
         ("fortress lasers", FortressLaserRecipes.Draw),

@@ -18,10 +18,10 @@ internal static class ShipRecipes
 
     public static void Draw(SpriteSheet sheet)
     {
-        // Tilt frames share one canvas and pivot: 0 nose down, 1 level, 2 nose up.
-        sheet.AddCentered(SpriteNames.ShipDown, () => PlayerShip(-9f), trim: false);
-        sheet.AddCentered(SpriteNames.ShipLevel, () => PlayerShip(0f), trim: false);
-        sheet.AddCentered(SpriteNames.ShipUp, () => PlayerShip(9f), trim: false);
+        // Tilt frames share one canvas and pivot (trimming keeps the pivot's pixel): 0 nose down, 1 level, 2 nose up.
+        sheet.AddCentered(SpriteNames.ShipDown, () => PlayerShip(-9f));
+        sheet.AddCentered(SpriteNames.ShipLevel, () => PlayerShip(0f));
+        sheet.AddCentered(SpriteNames.ShipUp, () => PlayerShip(9f));
         sheet.AddCentered(SpriteNames.ShipBooster, Booster);
         sheet.AddCentered(SpriteNames.ShipFuelTank, FuelTank);
         sheet.AddCentered(SpriteNames.ShipBullet, PlayerBullet);
@@ -34,7 +34,7 @@ internal static class ShipRecipes
         sheet.AddCentered(SpriteNames.FireShipHurt, () => FireShip(true));
         sheet.AddCentered(SpriteNames.EnemyBulletRed, EnemyBullet);
         foreach (int i in Enumerable.Range(0, SpriteNames.ShipPieces)) sheet.AddCentered($"{SpriteNames.ShipPiece}{i}", () => Piece(i));
-        sheet.Add(SpriteNames.StarTile, StarTile, new Vector2(StarTilePx / 2f, StarTilePx / 2f), trim: false);
+        sheet.AddCentered(SpriteNames.StarTile, Star, trim: false);
         sheet.AddCentered(SpriteNames.PetrolStation, PetrolStation);
         sheet.AddCentered(SpriteNames.PetrolArrow, PetrolArrow);
     }
@@ -90,8 +90,10 @@ internal static class ShipRecipes
     private static PixelBuffer FuelTank()
     {
         const int w = 176, h = 60;
-        var t = new Toon(w, h) { Line = 2.5f };
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f)) { Line = 2.5f };
         var c = t.Canvas;
+        c.Scale(0.85f);
         var body = VectorPath.Capsule(new Vector2(28, 30), new Vector2(150, 30), 20);
         t.Part(body, Palette.Orange, new PartStyle { HighlightAt = new(0.2f, 0.18f), HighlightSize = new(0.3f, 0.1f) });
         using (c.ClipTo(body))
@@ -138,8 +140,10 @@ internal static class ShipRecipes
     private static PixelBuffer Scout(bool hurt)
     {
         const int w = 136, h = 88;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         // Two swept fins, a saucer-like body with one big eye window.
         t.Part(VectorPath.RoundedPolygon(4f, new(6, -10), new(42, -38), new(30, -6)), EnemyDark, PartStyle.NoHighlight);
@@ -171,8 +175,10 @@ internal static class ShipRecipes
     private static PixelBuffer FireShip(bool hurt)
     {
         const int w = 168, h = 112;
-        var t = new Toon(w, h);
+        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
         var c = t.Canvas;
+        c.Scale(0.85f);
         c.Translate(w / 2f, h / 2f);
         t.Part(VectorPath.RoundedPolygon(5f, new(-4, -14), new(46, -48), new(58, -40), new(36, -8)), Palette.Hazard.Shade(0.2f), PartStyle.NoHighlight);
         t.Part(VectorPath.RoundedPolygon(5f, new(-4, 14), new(46, 48), new(58, 40), new(36, 8)), Palette.Hazard.Shade(0.2f), PartStyle.NoHighlight);
@@ -215,33 +221,23 @@ internal static class ShipRecipes
 
     // ---- space ------------------------------------------------------------------------------------------
 
-    public const int StarTilePx = 512;
-
-    /// <summary>A square of stars that tiles without seams (stars near an edge are drawn on the far side too).</summary>
-    private static PixelBuffer StarTile()
+    /// <summary>One star: a bright point in a soft glow (the star layers scatter it, tinted and sized).</summary>
+    private static PixelBuffer Star()
     {
-        var c = new Canvas(SpriteSheet.NewPicture(StarTilePx, StarTilePx));
-        uint rng = 4242;
-        float next() { rng = rng * 1664525u + 1013904223u; return (rng >> 8) / 16777216f; }
-        for (int i = 0; i < 70; i++)
-        {
-            float x = next() * StarTilePx, y = next() * StarTilePx, r = 0.8f + next() * next() * 3.2f;
-            var tint = next() < 0.2f ? Palette.NeonCyan.Tint(0.5f) : next() < 0.2f ? Palette.Gold.Tint(0.5f) : Palette.White;
-            foreach (float dx in new[] { -StarTilePx, 0f, StarTilePx })
-                foreach (float dy in new[] { -StarTilePx, 0f, StarTilePx })
-                {
-                    if (r > 2.4f) c.FillSoft(VectorPath.Circle(x + dx, y + dy, r * 2.2f), tint, r, 0.35f);
-                    c.Fill(VectorPath.Circle(x + dx, y + dy, r), tint, 0.6f + 0.4f * next());
-                }
-        }
+        const int n = 24;
+        var c = new Canvas(SpriteSheet.NewPicture(n, n));
+        c.FillSoft(VectorPath.Circle(n / 2f, n / 2f, 6f), Palette.White, 3f, 0.45f);
+        c.Fill(VectorPath.Circle(n / 2f, n / 2f, 2.2f), Palette.White);
         return c.Target;
     }
 
     private static PixelBuffer PetrolStation()
     {
         const int w = 420, h = 300;
-        var t = new Toon(w, h);
+        // Drawn at 0.5 of its size and shown enlarged: big, plain shapes.
+        var t = new Toon((int)(w * 0.5f), (int)(h * 0.5f));
         var c = t.Canvas;
+        c.Scale(0.5f);
         // A floating fuel depot: a platform, a roof on posts, a big tank behind.
         t.Part(VectorPath.Circle(300, 120, 78), Palette.Orange.Shade(0.1f), new PartStyle { HighlightAt = new(0.3f, 0.2f) });
         using (c.ClipTo(VectorPath.Circle(300, 120, 78)))

@@ -19,12 +19,32 @@ public static partial class SpriteNames
     public const string EnemyBulletRed = "enemy_bullet_red";
     public const string ShipPiece = "ship_piece_";           // 4 shapes
     public const int ShipPieces = 4;
-    public const string StarTile = "space_stars";
+    public const string StarTile = "space_star";
     public const string PetrolStation = "petrol_station";
     public const string PetrolArrow = "petrol_arrow";
 
+    public const string MissileShip = "enemy_missile_ship";
+    public const string MissileShipHurt = "enemy_missile_ship_hurt";
+    public const string HomingMissile = "homing_missile";
+    public const string CannonShip = "enemy_cannon_ship";
+    public const string CannonShipHurt = "enemy_cannon_ship_hurt";
+    public const string DrillShip = "enemy_drill_ship";
+    public const string DrillShipHurt = "enemy_drill_ship_hurt";
+    public const string ElectricShip = "enemy_electric_ship";
+    public const string ElectricShipHurt = "enemy_electric_ship_hurt";
+    public const string ElectricCannon = "enemy_electric_cannon";
+    public const string ElectricBullet = "enemy_bullet_electric";
+    public const string LaserShipEnd = "laser_ship_end";
+    public const string LaserShipEndHurt = "laser_ship_end_hurt";
+    public const string LaserShipBeam = "laser_ship_beam";
+    public const string BillBoard = "billboard";
+    public const string SpaceStationFar = "space_station_far";
+    public const string Earth = "earth";
+
     private static IEnumerable<string> ShipSprites() =>
     [
+        MissileShip, MissileShipHurt, HomingMissile, CannonShip, CannonShipHurt, DrillShip, DrillShipHurt, ElectricShip, ElectricShipHurt,
+        ElectricCannon, ElectricBullet, LaserShipEnd, LaserShipEndHurt, LaserShipBeam, BillBoard, SpaceStationFar, Earth,
         ShipDown, ShipLevel, ShipUp, ShipBooster, ShipFuelTank, ShipBullet, ShipFlame, Scout, ScoutHurt, MiniShip, MiniShipHurt,
         FireShip, FireShipHurt, EnemyBulletRed, .. Frames(ShipPiece, ShipPieces), StarTile, PetrolStation, PetrolArrow,
     ];
