@@ -64,10 +64,13 @@ public class Laser : Behaviour
         {
             var cam = Runtime.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
             if (cam != null) size = cam.OrthographicSize - 0.35f;
-            if (sprite != null) sprite.Size = new Vector2(sprite.Size.X, size);
-            if (laser1.Exists()) laser1!.Transform.LocalPosition = new Vector3(0f, -size * 0.5f, laser1.Transform.LocalPosition.Z);
-            if (laser2.Exists()) laser2!.Transform.LocalPosition = new Vector3(0f, size * 0.5f, laser2.Transform.LocalPosition.Z);
         }
+        // The beam, its collider and the two ends follow the size, so a laser is placed by its length alone
+        // (the ends only when they are the laser's own children: ship ends fly where their ships are).
+        if (sprite != null && sprite.DrawMode != SpriteDrawMode.Simple) sprite.Size = new Vector2(sprite.Size.X, size);
+        if (colliderBody is BoxCollider2D box) box.Size = new Vector2(box.Size.X, size);
+        if (laser1.Exists() && laser1!.Transform.Parent == Transform) laser1.Transform.LocalPosition = new Vector3(0f, -size * 0.5f, laser1.Transform.LocalPosition.Z);
+        if (laser2.Exists() && laser2!.Transform.Parent == Transform) laser2.Transform.LocalPosition = new Vector3(0f, size * 0.5f, laser2.Transform.LocalPosition.Z);
         lights(false);
         activeSoundStartVol = laserActiveSound?.Volume ?? 0f;
         buildUpSoundStartVol = buildUpSound?.Volume ?? 0f;

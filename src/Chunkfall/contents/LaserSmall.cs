@@ -56,6 +56,7 @@ public class LaserSmall : Behaviour
         originalPosition = currentPosition = Transform.Position2;
         sprite = GetComponent<SpriteRenderer>();
         colliderBody = GetComponent<Collider2D>();
+        layOut();
         beamOff();
         zap1Sound = laserBase1.Exists() ? laserBase1!.GameObject.GetComponent<AudioSource>() : null;
         zap2Sound = laserBase2.Exists() ? laserBase2!.GameObject.GetComponent<AudioSource>() : null;
@@ -79,6 +80,19 @@ public class LaserSmall : Behaviour
         if (zap2Sound != null) zap2Sound.Volume = v;
         waitStart = delay;
         started = true;
+    }
+
+    /// <summary>The beam, its collider and the far base follow <see cref="size"/>: a laser is placed by its length alone.</summary>
+    private void layOut()
+    {
+        if (size <= 0f) return;
+        if (sprite != null && sprite.DrawMode != SpriteDrawMode.Simple) sprite.Size = new Vector2(size, sprite.Size.Y);
+        if (colliderBody is BoxCollider2D box)
+        {
+            box.Size = new Vector2(size, box.Size.Y);
+            box.Offset = new Vector2(size * 0.5f, box.Offset.Y);
+        }
+        if (laserBase2.Exists()) laserBase2!.Transform.LocalPosition = new Vector3(size, laserBase2.Transform.LocalPosition.Y, laserBase2.Transform.LocalPosition.Z);
     }
 
     public override void OnEnable()

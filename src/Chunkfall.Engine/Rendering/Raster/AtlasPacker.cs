@@ -22,14 +22,40 @@ public sealed class AtlasPacker
         PageWidth = pageWidth; PageHeight = pageHeight; Padding = padding;
     }
 
-    /// <summary>Places every item; the result is in the order of <paramref name="items"/>.</summary>
+    /// <summary>
+    /// Places every item; the result is in the order of <paramref name="items"/>. Tallest first is tried first;
+    /// when that needs more pages than another order of taking the items (widest, largest, longest side first),
+    /// the order that needs the fewest pages wins, so a kit just over a page boundary still packs tight.
+    /// </summary>
     public AtlasPlacement[] Pack(IReadOnlyList<(string Name, int Width, int Height)> items, out int pageCount)
     {
-        var order = Enumerable.Range(0, items.Count)
-            .OrderByDescending(i => items[i].Height)
-            .ThenByDescending(i => items[i].Width)
-            .ThenBy(i => items[i].Name, StringComparer.Ordinal)
-            .ToArray();
+        AtlasPlacement[]? best = null;
+        pageCount = int.MaxValue;
+        foreach (var key in OrderKeys)
+        {
+            var order = Enumerable.Range(0, items.Count)
+                .OrderByDescending(i => key(items[i].Width, items[i].Height))
+                .ThenByDescending(i => items[i].Height)
+                .ThenByDescending(i => items[i].Width)
+                .ThenBy(i => items[i].Name, StringComparer.Ordinal)
+                .ToArray();
+            var placed = PackInOrder(items, order, out int pages);
+            if (pages < pageCount) { best = placed; pageCount = pages; }
+            if (pageCount <= 1) break;
+        }
+        return best!;
+    }
+
+    private static readonly Func<int, int, long>[] OrderKeys =
+    {
+        (w, h) => h,
+        (w, h) => (long)w * h,
+        (w, h) => Math.Max(w, h),
+        (w, h) => w,
+    };
+
+    private AtlasPlacement[] PackInOrder(IReadOnlyList<(string Name, int Width, int Height)> items, int[] order, out int pageCount)
+    {
         var pages = new List<Skyline>();
         var result = new AtlasPlacement[items.Count];
         foreach (int i in order)

@@ -34,6 +34,7 @@ public static partial class GameAnimations
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
         RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
+        RobotDrill, RobotFire, ClockFace,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -57,6 +58,7 @@ public static partial class GameAnimations
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
         RegisterRobotKinds(lib, art);
+        RegisterHazards(lib, art);
     }
 
     /// <summary>Sprite look-up that names what is missing.</summary>

@@ -39,6 +39,7 @@ public static class ArtKit
         ("robotKinds", RobotKindRecipes.Draw),
         ("platformContents", PlatformContentRecipes.Draw),
         ("focus", FocusRecipes.Draw),
+        ("hazards", HazardRecipes.Draw),
     ];
 
     public static Atlas Build() => Build(out _);

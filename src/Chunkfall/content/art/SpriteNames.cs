@@ -184,6 +184,7 @@ public static partial class SpriteNames
         all.AddRange(Frames(LaserBase, LaserBaseFrames));
         all.AddRange([LaserBeam, LaserGlow]);
         all.AddRange(PlatformContentNames());
+        all.AddRange(HazardNames());
         return all.ToArray();
     }
 

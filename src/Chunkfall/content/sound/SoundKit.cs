@@ -93,6 +93,8 @@ public sealed class SoundKit
         Fx("birdChirp", PlatformContentSounds.BirdChirp),
         Fx("birdSquawk", PlatformContentSounds.BirdSquawk),
         Fx("umbrellaBoing", PlatformContentSounds.UmbrellaBoing),
+        Fx("drill", HazardSounds.Drill),
+        Loop("swingLoop", HazardSounds.SwingLoop),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),

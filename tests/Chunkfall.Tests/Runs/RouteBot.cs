@@ -1,0 +1,268 @@
+using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Input;
+using Chunkfall.Engine.Physics;
+using Chunkfall.Player;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Chunkfall.Tests.Runs;
+
+/// <summary>
+/// Plays a platform level with the keys the way a player would, following a route of steps (run to an x,
+/// jump towards an x, wait), steering from what it sees of the character every frame. Wrapped in an
+/// <see cref="InputRecorder"/> it writes the input script a level's scripted-win test replays; the route is
+/// how those scripts are made again when a level changes (see <see cref="RouteRecorder"/>).
+/// </summary>
+sealed class RouteBot : IInputSource
+{
+    public abstract class Step
+    {
+        /// <summary>Called once per frame until it returns true.</summary>
+        public abstract bool Tick(RouteBot bot);
+        public virtual string Describe => GetType().Name;
+    }
+
+    private readonly Func<PlayerController?> _player;
+    private readonly Queue<Step> _steps;
+    private InputFeed? _feed;
+    private int _dir;           // the arrow held now: -1, 0, +1
+    private bool _started;
+    public int Frame;
+    /// <summary>What the bot did, frame by frame, for finding where a route goes wrong.</summary>
+    public readonly List<string> Trace = new();
+    private int _lives = 3;
+    public Step? Current => _steps.Count > 0 ? _steps.Peek() : null;
+
+    public RouteBot(Func<PlayerController?> player, IEnumerable<Step> steps)
+    {
+        _player = player;
+        _steps = new Queue<Step>(steps);
+    }
+
+    public bool Done => _steps.Count == 0;
+
+    public void Collect(InputFeed feed)
+    {
+        _feed = feed;
+        if (!_started)
+        {
+            _started = true;
+            feed.SetScreen(1280, 720, Display.DesktopDpi);
+        }
+        int lives = Player?.lifes ?? 0;
+        if (lives != _lives) { Trace.Add($"{Frame}: lives {_lives} -> {lives} at {Position} during '{Current?.Describe}'"); _lives = lives; }
+        while (_steps.Count > 0 && Player != null && _steps.Peek().Tick(this))
+            Trace.Add($"{Frame}: done '{_steps.Dequeue().Describe}' at {Position}");
+        Frame++;
+    }
+
+    public PlayerController? Player => _player();
+    public Vector2 Position => Player!.Transform.Position2;
+    public Vector2 Velocity => Player!.GetComponent<Rigidbody2D>()!.Velocity;
+    public bool Grounded => !Player!.jumped && !Player.walljump && MathF.Abs(Velocity.Y) < 0.05f;
+
+    public void Hold(int dir)
+    {
+        if (dir == _dir) return;
+        if (_dir < 0) _feed!.KeyUp(Keys.Left);
+        if (_dir > 0) _feed!.KeyUp(Keys.Right);
+        if (dir < 0) _feed!.KeyDown(Keys.Left);
+        if (dir > 0) _feed!.KeyDown(Keys.Right);
+        _dir = dir;
+    }
+
+    public void PressJump()
+    {
+        _feed!.KeyDown(Keys.Space);
+        _feed!.KeyUp(Keys.Space);
+    }
+
+    public void Press(Keys key)
+    {
+        _feed!.KeyDown(key);
+        _feed!.KeyUp(key);
+    }
+
+    /// <summary>
+    /// Steers towards <paramref name="x"/>: holds the way there unless the character would coast past it
+    /// (the ground stops it at 14 u/s², the air at 2/s of its speed), in which case it lets go or brakes.
+    /// </summary>
+    public void Steer(float x, float tolerance = 0.08f)
+    {
+        float d = x - Position.X;
+        float v = Velocity.X;
+        bool air = !Grounded;
+        float coast = air ? MathF.Abs(v) / 2f : v * v / 28f;
+        if (MathF.Abs(d) <= tolerance && MathF.Abs(v) < 0.6f) { Hold(0); return; }
+        int toward = MathF.Sign(d);
+        bool movingToward = MathF.Sign(v) == toward && MathF.Abs(v) > 0.05f;
+        if (movingToward && coast >= MathF.Abs(d)) Hold(MathF.Abs(d) < coast * 0.6f ? -toward : 0);
+        else Hold(toward);
+    }
+
+    // ------------------------------------------------------------------ steps
+
+    /// <summary>Runs along the ground to x and stands.</summary>
+    public sealed class Run(float x, float tolerance = 0.1f) : Step
+    {
+        public override bool Tick(RouteBot b)
+        {
+            b.Steer(x, tolerance);
+            bool there = MathF.Abs(b.Position.X - x) <= tolerance + 0.05f && MathF.Abs(b.Velocity.X) < 0.3f;
+            if (there) b.Hold(0);
+            return there;
+        }
+        public override string Describe => $"run to {x}";
+    }
+
+    /// <summary>Jumps (now, from the ground) and steers in the air to land at x; done once standing again.</summary>
+    public sealed class Jump(float x, bool settle = true) : Step
+    {
+        private bool _jumped, _landed;
+        private int _airFrames;
+        public override bool Tick(RouteBot b)
+        {
+            if (!_jumped)
+            {
+                if (!b.Grounded && !b.Player!.walljump) { b.Steer(x); return false; }
+                b.PressJump();
+                _jumped = true;
+                b.Steer(x);
+                return false;
+            }
+            _airFrames++;
+            b.Steer(x);
+            if (_airFrames > 6 && b.Grounded) _landed = true;
+            if (!_landed) return false;
+            if (!settle) return true;
+            // Walk on to the mark (a flag stands there).
+            bool there = MathF.Abs(b.Position.X - x) <= 0.15f && MathF.Abs(b.Velocity.X) < 0.6f;
+            if (there) b.Hold(0);
+            return there;
+        }
+        public override string Describe => $"jump to {x}";
+    }
+
+    /// <summary>Runs towards x and jumps once the character passes <paramref name="takeOff"/>, landing at x.</summary>
+    public sealed class RunJump(float takeOff, float x) : Step
+    {
+        private Jump? _jump;
+        public override bool Tick(RouteBot b)
+        {
+            if (_jump == null)
+            {
+                b.Hold(MathF.Sign(x - b.Position.X));
+                bool passed = MathF.Sign(x - takeOff) > 0 ? b.Position.X >= takeOff : b.Position.X <= takeOff;
+                if (!passed) return false;
+                _jump = new Jump(x, settle: false);
+            }
+            return _jump.Tick(b);
+        }
+        public override string Describe => $"run-jump at {takeOff} to {x}";
+    }
+
+    /// <summary>Jumps onto the trampoline at <paramref name="trampoline"/> and, thrown up, steers to land at x.</summary>
+    public sealed class Bounce(float trampoline, float x) : Step
+    {
+        private readonly Jump _jump = new(trampoline);
+        private bool _thrown;
+        public override bool Tick(RouteBot b)
+        {
+            if (!_thrown)
+            {
+                _jump.Tick(b);
+                if (b.Velocity.Y > 8f) _thrown = true;
+                return false;
+            }
+            b.Steer(x);
+            return b.Grounded;
+        }
+        public override string Describe => $"bounce off {trampoline} to {x}";
+    }
+
+    /// <summary>Stands still for a while.</summary>
+    public sealed class Wait(float seconds) : Step
+    {
+        private int _frames = (int)MathF.Round(seconds * 60f);
+        public override bool Tick(RouteBot b)
+        {
+            b.Hold(0);
+            return --_frames <= 0;
+        }
+        public override string Describe => $"wait {seconds}";
+    }
+
+    /// <summary>Stands (or keeps steering to x) until the condition holds.</summary>
+    public sealed class Until(Func<bool> condition, string what, float? keepAt = null) : Step
+    {
+        public override bool Tick(RouteBot b)
+        {
+            if (keepAt is { } x) b.Steer(x); else b.Hold(0);
+            return condition();
+        }
+        public override string Describe => $"until {what}";
+    }
+}
+
+/// <summary>
+/// Reads a route file (one step a line: "run X", "jump X", "runjump TAKEOFF X", "bounce TRAMPOLINE X",
+/// "wait S", "untilsafe PATH SECONDS", "untiloff PATH", "until PATH tossed") against a loaded level.
+/// </summary>
+static class RouteFile
+{
+    public static List<RouteBot.Step> Read(string path, Func<Scene?> scene)
+    {
+        var steps = new List<RouteBot.Step>();
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var verb = line.Split(' ')[0];
+            var rest = line[(verb.Length)..].Trim();
+            float F(string s) => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+            string[] w = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            switch (verb)
+            {
+                case "run": steps.Add(new RouteBot.Run(F(w[0]))); break;
+                case "jump": steps.Add(new RouteBot.Jump(F(w[0]))); break;
+                case "runjump": steps.Add(new RouteBot.RunJump(F(w[0]), F(w[1]))); break;
+                case "bounce": steps.Add(new RouteBot.Bounce(F(w[0]), F(w[1]))); break;
+                case "wait": steps.Add(new RouteBot.Wait(F(w[0]))); break;
+                case "untilsafe":
+                {
+                    int cut = rest.LastIndexOf(' ');
+                    string target = rest[..cut];
+                    float need = F(rest[(cut + 1)..]);
+                    steps.Add(new RouteBot.Until(() => LaserSafeFor(Find<Chunkfall.Contents.LaserSmall>(scene, target), need), line));
+                    break;
+                }
+                case "untiloff":
+                    steps.Add(new RouteBot.Until(() => Find<Chunkfall.Contents.LaserSmall>(scene, rest) is { isActive: false }, line));
+                    break;
+                case "until":
+                {
+                    string target = rest[..rest.LastIndexOf(' ')];
+                    steps.Add(new RouteBot.Until(() =>
+                    {
+                        var d = Find<Chunkfall.Contents.RobotDrill>(scene, target);
+                        return d == null || d.colliderBody is { Enabled: false };
+                    }, line));
+                    break;
+                }
+                default: throw new FormatException($"{path}: unknown step '{line}'");
+            }
+        }
+        return steps;
+    }
+
+    private static T? Find<T>(Func<Scene?> scene, string path) where T : Component
+        => scene()?.Find(path)?.GetComponent<T>();
+
+    /// <summary>The laser is off and stays off (cooling, then heating) for at least <paramref name="seconds"/>.</summary>
+    private static bool LaserSafeFor(Chunkfall.Contents.LaserSmall? l, float seconds)
+    {
+        if (l == null) return true;
+        if (l.isActive || l.isBuildingUp || l.waitStart > 0f) return false;
+        return l.timeShootingAndCooling + l.timeActive * 0.5f >= seconds;
+    }
+}
