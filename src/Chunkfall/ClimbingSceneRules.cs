@@ -43,7 +43,8 @@ public static class ClimbingSceneRules
         {
             var s = sections[i];
             bool last = i == sections.Count - 1;
-            if (!last && !All(s.Children).Any(c => c.Tag == Tags.CheckPoint))
+            // In a boss level the walkway is left through the fight's trigger, not a flag.
+            if (!last && !withBoss && !All(s.Children).Any(c => c.Tag == Tags.CheckPoint))
                 yield return $"{s.Path}: section {i} has no checkpoint flag (an object tagged \"{Tags.CheckPoint}\"): the level could never go on from it";
             if (last && !withBoss && !All(s.Children).Any(c => c.Tag == Tags.FinishFlag))
                 yield return $"{s.Path}: the last section has no finish flag (an object tagged \"{Tags.FinishFlag}\"): the level could never be won";

@@ -107,6 +107,7 @@ public static class GameSetup
         catalog.Loader.SceneRules.Add(def => Chunkfall.Ship.ShipLevelRules.Check(def, rt.Resources.Has));
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);
+        catalog.Loader.SceneRules.Add(Chunkfall.Boss.BossSceneRules.Check);
         UiSceneSupport.Install(catalog.Loader);
         catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
         GalleryContent.Register(rt, atlas);

@@ -95,6 +95,8 @@ public class BossMissiles : Behaviour, IBossAttack
         StartRoutine(moveToPosition());
     }
 
+    private Transform? freeNodes() => template?.freeNodes ?? Runtime.FindWithTag(Tags.FreeNodes)?.Transform;
+
     private IEnumerable<ParticleSystem> exhaust()
     {
         if (exhaustBoosterParticle != null) yield return exhaustBoosterParticle;
@@ -223,11 +225,9 @@ public class BossMissiles : Behaviour, IBossAttack
             {
                 float s = lo + w * k;
                 float x = shouldMoveTargets ? Rng.Range(s, s + w) : s + w / 2f;
-                var mark = redTarget != null ? GameObject.InstantiateInactive(redTarget) : null;
+                var mark = redTarget != null ? Pool.SpawnInactive(redTarget, new Vector3(x, groundYPosition, 0f), freeNodes()) : null;
                 if (mark != null)
                 {
-                    FreeObjects.moveUnderFreeNodes(mark.Transform);
-                    mark.Transform.Position = new Vector3(x, groundYPosition, 0f);
                     var sc = mark.Transform.LocalScale;
                     mark.Transform.LocalScale = new Vector3(sc.X * 2f, sc.Y * 2f, 1f);
                     mark.SetActive(true);
@@ -289,11 +289,9 @@ public class BossMissiles : Behaviour, IBossAttack
     public void shootMissile(float xPosition, float delay, bool withSound)
     {
         if (missilePref == null) return;
-        var copy = GameObject.InstantiateInactive(missilePref);
-        FreeObjects.moveUnderFreeNodes(copy.Transform);
         var from = (crown.Exists() ? crown!.Position2 : Transform.Position2) + new Vector2(MathEx.Lerp(-0.4f, 0.4f, missileLaunchPosMulti / 10f), 0f);
         missileLaunchPosMulti = (missileLaunchPosMulti + 1) % 11;
-        copy.Transform.Position = new Vector3(from, 0f);
+        var copy = Pool.SpawnInactive(missilePref, new Vector3(from, 0f), freeNodes());
         var missile = copy.GetComponent<MissileBoss>();
         if (missile != null) missile.withSound = withSound;
         copy.SetActive(true);
@@ -308,9 +306,10 @@ public class BossMissiles : Behaviour, IBossAttack
         if (warningSignPref != null)
             for (int i = 0; i < 4; i++)
             {
-                var sign = GameObject.InstantiateInactive(warningSignPref, Transform);
-                sign.Transform.Position = new Vector3(Transform.Position.X - 0.9f + 0.6f * i, Transform.Position.Y - 0.4f, 0f);
-                if (i == 1) GameObject.Destroy(sign.GetComponent<AudioSource>());
+                var sign = Pool.SpawnInactive(warningSignPref, new Vector3(Transform.Position.X - 0.9f + 0.6f * i, Transform.Position.Y - 0.4f, 0f), Transform);
+                // Three of the four beep; a pooled copy keeps its source, so the silent one is muted, not stripped.
+                var beep = sign.GetComponent<AudioSource>();
+                if (beep != null) beep.Enabled = i != 1;
                 sign.SetActive(true);
                 warningSigns.Add(sign);
             }

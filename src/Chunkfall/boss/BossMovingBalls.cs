@@ -74,11 +74,9 @@ public class BossMovingBalls : Behaviour, IBossAttack
     {
         if (ballPref == null) return;
         float s = MathEx.Sign(Transform.LocalScale.X);
-        var ball = GameObject.InstantiateInactive(ballPref);
-        ball.Transform.Position = ballPref.Transform.Position;
-        ball.Transform.LocalScale = new Vector3(-2f * s, 2f, 1f);
         var free = template?.freeNodes ?? Runtime.FindWithTag(Tags.FreeNodes)?.Transform;
-        if (free != null) ball.Transform.SetParent(free, true);
+        var ball = Pool.SpawnInactive(ballPref, ballPref.Transform.Position, free);
+        ball.Transform.LocalScale = new Vector3(-2f * s, 2f, 1f);
         ball.SetActive(true);
         var body = ball.GetComponent<Rigidbody2D>();
         if (body != null) body.Velocity += new Vector2(-s, 0f);

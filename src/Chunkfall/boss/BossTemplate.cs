@@ -23,7 +23,7 @@ namespace Chunkfall.Boss;
 /// last stomp explodes it in slow motion into the ending cut-scene. A respawn of the character puts the boss
 /// back where the interrupted attack began.
 /// </summary>
-public class BossTemplate : Behaviour, ICollisionEnter2D
+public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
 {
     public const string introKey = "bossTimeline";
     const float restSeconds = 7f;
@@ -99,6 +99,11 @@ public class BossTemplate : Behaviour, ICollisionEnter2D
     private Routine? restRoutine;
 
     public override void Awake() => instance = this;
+
+    /// <summary>The fight has begun once its start trigger is off.</summary>
+    public bool fightStarted => triggerForBoss == null || !triggerForBoss.ActiveSelf;
+
+    Vector2 ILevelBoss.lastPlayerPosition => lastPlayerPosition;
 
     public override void OnDestroy()
     {
@@ -453,7 +458,12 @@ public class BossTemplate : Behaviour, ICollisionEnter2D
     /// <summary>Reinforcements are keener than placed robots: drills charge faster, electric robots see farther.</summary>
     private static void tuneReinforcement(GameObject robot, bool drill)
     {
-        if (drill) return; // the drill robot's charge speed joins here with the drill robot kind
+        if (drill)
+        {
+            var d = robot.GetComponent<RobotDrill>();
+            if (d != null) d.attackSpeed = drillAttackSpeed;
+            return;
+        }
         var normal = robot.GetComponent<RobotNormal>();
         if (normal != null) normal.shootRange = new Vector2(electricShootRangeX, normal.shootRange.Y);
     }

@@ -67,14 +67,10 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
         var template = Runtime.Resources.Load("explosion");
         if (template != null)
         {
-            var boom = GameObject.InstantiateInactive(template);
-            boom.Transform.Position = Transform.Position;
-            if (!withSound)
-            {
-                var s = boom.GetComponent<AudioSource>();
-                if (s != null) GameObject.Destroy(s);
-            }
-            FreeObjects.moveUnderFreeNodes(boom.Transform);
+            var boom = Pool.SpawnInactive(template, Transform.Position, Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+            // Only some bursts of a volley are heard; a pooled burst keeps its source, so it is switched off.
+            var s = boom.GetComponent<AudioSource>();
+            if (s != null) s.Enabled = withSound;
             boom.SetActive(true);
         }
         GameObject.Destroy(GameObject);

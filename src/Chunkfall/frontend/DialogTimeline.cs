@@ -132,10 +132,19 @@ public sealed class DialogTimeline : Behaviour
         if (other.Exists() && other!.ActiveSelf) other.SetActive(false);
         if (!bubble.Exists() || string.IsNullOrEmpty(text)) return;
         if (!bubble!.ActiveSelf) bubble.SetActive(true);
-        var label = bubble.GetComponentInChildren<Text>();
+        var label = wordsOf(bubble);
         if (label == null) return;
         int shown = Math.Clamp((int)(localTime * lettersPerSecond) + 1, 0, text.Length);
         if (label.Value.Length != shown) label.Value = text[..shown];
+    }
+
+    /// <summary>The bubble's text for the words: its child "Words" when it has one (beside a name label), else its first text.</summary>
+    private static Text? wordsOf(GameObject bubble)
+    {
+        var t = bubble.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.Name == "Words") return t.GetChild(i).GameObject.GetComponent<Text>();
+        return bubble.GetComponentInChildren<Text>();
     }
 
     public void hideWords(int speakerNum)

@@ -429,7 +429,7 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
             velocity = new Vector2(currentSpeed, wreckingBallKnockUp * (0.5f + 0.5f * swing));
             hurtAndKillAction(1, contactPoint(other));
         }
-        else if (other.Layer == Layers.Ground && o.Tag == Tags.BossHead) stompBossHead();
+        else if (other.Layer == Layers.Ground && o.Tag == Tags.BossHead) stompBossHead(o);
     }
 
     /// <summary>The point of the character's box nearest to the other collider's position.</summary>
@@ -481,15 +481,15 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         trigger.SetActive(false);
         isUpdatingInput = false;
         isManualyMoving = true;
-        // The boss fight (BossTemplate.instance.startBoss()) joins here with the boss level.
+        Boss.BossTemplate.instance?.startBoss();
     }
 
-    private void stompBossHead()
+    private void stompBossHead(GameObject headTrigger)
     {
         if (!getBottomHit(1f) || velocity.Y >= 0f) return;
         velocity = new Vector2(velocity.X, bossHeadBounce);
         goJumpState();
-        // The boss's hit (BossTemplate.hurtAndDestroy() on the trigger's parent) joins here with the boss level.
+        headTrigger?.GetComponentInParent<Boss.BossTemplate>()?.hurtAndDestroy();
     }
 
     private void fellOnSpikes()

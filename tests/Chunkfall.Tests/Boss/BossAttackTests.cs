@@ -182,10 +182,14 @@ public sealed class BossAttackTests : IDisposable
         missiles.shouldMoveTargets = false;
         var skipped = new List<int>();
         var launches = new List<(float t, int count, int withSound)>();
-        var seen = new HashSet<MissileBoss>();
+        // Missiles come from a pool: a launch is a missile that was not flying in the frame before, or that
+        // jumped back to the crown (a copy reused in the very frame its last flight ended).
+        var flying = new Dictionary<MissileBoss, Vector2>();
         w.Until(() =>
         {
-            var fresh = w.freeNodes.GetComponentsInChildren<MissileBoss>().Where(seen.Add).ToList();
+            var now = w.freeNodes.GetComponentsInChildren<MissileBoss>().ToDictionary(m => m, m => m.Transform.Position2);
+            var fresh = now.Where(kv => !flying.TryGetValue(kv.Key, out var was) || Vector2.Distance(was, kv.Value) > 1f).Select(kv => kv.Key).ToList();
+            flying = now;
             if (fresh.Count > 0)
             {
                 launches.Add((w.time, fresh.Count, fresh.Count(m => m.withSound)));

@@ -239,7 +239,6 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
         Assert.InRange(_atlas.Pages.Count, 1, 2);
         Assert.All(_atlas.Pages, p => Assert.True(p.Width <= ArtKit.PageSize && p.Height <= ArtKit.PageSize));
     }
-
     [Fact]
     public void PreviewWritesDecodablePages()
     {

@@ -33,6 +33,7 @@ public static partial class GameAnimations
     [
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
+        Boss, BossBall,
         RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
         RobotDrill, RobotFire, ClockFace,
     ];
@@ -57,6 +58,8 @@ public static partial class GameAnimations
         lib.Add(BuildExplosion(art, Explosion, 0.43f));
         lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
+        lib.Add(BuildBoss(art));
+        lib.Add(BuildBossBall());
         RegisterRobotKinds(lib, art);
         RegisterHazards(lib, art);
     }

@@ -34,6 +34,7 @@ public static class ArtKit
         ("ship", ShipRecipes.Draw),
         ("shipEnemies", ShipEnemyRecipes.Draw),
         ("boost", BoostRecipes.Draw),
+        ("boss", BossRecipes.Draw),
         ("fortress", FortressRecipes.Draw),
         ("fortress lasers", FortressLaserRecipes.Draw),
         ("robotKinds", RobotKindRecipes.Draw),

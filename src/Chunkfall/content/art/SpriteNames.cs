@@ -179,6 +179,7 @@ public static partial class SpriteNames
         all.Add(UiFocusRing);
         all.AddRange(ShipSprites());
         all.AddRange([BoostOrb, BoostGlow, BoostProximity, BoostRing, BoostArrow, BoostSpark]);
+        all.AddRange(BossSprites());
         all.AddRange([FortressSky, FortressFar, FortressMid, FortressWall, FortressGround, FortressFill, FortressPlatform,
             FortressSpikes, FortressPillar, FortressBanner, FortressTile, FortressLight, FortressWire]);
         all.AddRange(Frames(LaserBase, LaserBaseFrames));
