@@ -86,18 +86,7 @@ public static class Level1Bench
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
     private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
     {
-        // Sprayed coins fly at random speeds and boost nodes drift at random: the same draw every pass keeps the
-        // passes comparable, and the script's own seed keeps it on the path it was written for.
-        Rng.Seed(Seed);
-        // Every pass is a first visit: one-time tutorials show again, as the script expects.
-        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
-        // A fresh record that has reached the level (level n is scene n + 1).
-        Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = Math.Max(1, LevelScene - 1);
-        rt.LoadSceneNow(LevelScene);
-        var input = InputSystem.Of(rt);
-        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
-        input.AddSource(ScriptedInput.FromFile(script));
-
+        Start(rt, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
         var player = rt.FindWithTag("Player")?.GetComponent<Chunkfall.Player.PlayerController>();
         int resultsFrame = -1;
@@ -118,6 +107,22 @@ public static class Level1Bench
             if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
         }
         return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
+    }
+
+    /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
+    internal static void Start(Runtime rt, string script)
+    {
+        // Sprayed coins fly at random speeds and boost nodes drift at random: the same draw every pass keeps the
+        // passes comparable, and the script's own seed keeps it on the path it was written for.
+        Rng.Seed(Seed);
+        // Every pass is a first visit: one-time tutorials show again, as the script expects.
+        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
+        // A fresh record that has reached the level (level n is scene n + 1).
+        Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = Math.Max(1, LevelScene - 1);
+        rt.LoadSceneNow(LevelScene);
+        var input = InputSystem.Of(rt);
+        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
+        input.AddSource(ScriptedInput.FromFile(script));
     }
 
     private static void Report(double[] times, long[] bytes, RunSummary run)
