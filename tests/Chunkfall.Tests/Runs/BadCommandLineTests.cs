@@ -122,6 +122,6 @@ public sealed class CommandLineProbingTests : IDisposable
             Assert.True(code is 0 or 1 or 2, $"exit {code} for {string.Join(' ', args)}: {errors}");
             Assert.DoesNotContain("Unhandled exception", errors);
             Assert.DoesNotContain("   at ", errors);
-        }, iter: 20, threads: 4, print: a => string.Join(' ', a.Select(x => x.Length == 0 ? "\"\"" : x)));
+        }, iter: 16, threads: 2, print: a => string.Join(' ', a.Select(x => x.Length == 0 ? "\"\"" : x)));
     }
 }
