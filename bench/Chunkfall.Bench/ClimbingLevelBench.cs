@@ -15,13 +15,16 @@ public static class ClimbingLevelBench
     /// <summary>The seed the climbing run tests play with (the nodes' drift is drawn from it).</summary>
     public const int Seed = 7;
 
+    /// <summary>The level's run as the level bench takes it: its scene, script, 3,600 frames and the tests' seed.</summary>
+    public static Level1Bench.LevelRun Of(int level, string script) => new($"level {level}", level + 1, script, 3600, Seed);
+
     public static void Run()
     {
         var only = Environment.GetEnvironmentVariable("CLIMB_LEVEL");
         foreach (var (level, script) in Levels)
         {
             if (only != null && only != level.ToString()) continue;
-            Level1Bench.Run(level + 1, script, $"level {level}", ClimbingLevelBench.Seed);
+            Level1Bench.Run(Of(level, script));
             Console.WriteLine();
         }
     }

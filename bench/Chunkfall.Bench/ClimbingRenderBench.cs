@@ -12,6 +12,6 @@ public static class ClimbingRenderBench
         int level = int.TryParse(Environment.GetEnvironmentVariable("CLIMB_LEVEL"), out var n) ? n : 28;
         var script = ClimbingLevelBench.Levels.FirstOrDefault(l => l.Level == level).Script;
         if (script == null) { Console.WriteLine($"climbing render bench: no climbing level {level}"); return; }
-        Level1RenderBench.Run(level + 1, script, $"level {level}", ClimbingLevelBench.Seed);
+        Level1RenderBench.Run(ClimbingLevelBench.Of(level, script));
     }
 }

@@ -7,55 +7,50 @@ using Chunkfall.Engine.Physics;
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// A level in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
+/// Level 1 in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
 /// for 3,600 frames of 1/60 s: the script reaches the finish flag and the results screen keeps running after it.
-/// `Level1` plays level 1; <see cref="ClimbingLevelBench"/> plays the climbing levels through <see cref="Run(int, string, string, int)"/>.
 /// Prints the time of a frame's game logic and physics (the runtime's whole step; drawing is separate) as mean,
-/// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the content
-/// caches; the second, in a freshly loaded level, is measured. When frames of the measured pass allocated, a
+/// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the shared art;
+/// the second, in a runtime and level of its own, is measured. When frames of the measured pass allocated, a
 /// third pass steps the same frames piece by piece and names the components and systems that allocated.
 /// </summary>
 public static class Level1Bench
 {
-    private const int Frames = 3600;
+    /// <summary>A level and the winning script it is played with, for this many frames, after seeding the game's
+    /// random draws with <paramref name="Seed"/> (a recorded script wins with the seed it was recorded with).</summary>
+    public sealed record LevelRun(string Title, int Scene, string Script, int Frames, int Seed = 1);
+
+    public static readonly LevelRun Level1 = new("level 1", 2, "level01-win.input", 3600);
+
     private const float Dt = 1f / 60f;
-    /// <summary>The level being measured: its scene, its winning script and its name in the report.</summary>
-    private static int LevelScene = 2;
-    private static string ScriptName = "level01-win.input";
-    private static string Label = "level 1";
-    private static int Seed = 1;
-    private static bool FreshRuntime;
     /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
     private const int SettleFrames = 60;
 
-    public static void Run() => Run(2, "level01-win.input", "level 1", 1);
+    // The run being measured (one per process).
+    private static int Frames = Level1.Frames;
+    private static int LevelScene = Level1.Scene;
+    private static string Title = Level1.Title;
+    private static int Seed = Level1.Seed;
 
-    /// <summary>
-    /// Measures the level of scene <paramref name="scene"/> played by <paramref name="scriptName"/>, on a fresh record
-    /// with it opened and the random draws seeded with <paramref name="seed"/> (the seed the script's test uses).
-    /// </summary>
-    public static void Run(int scene, string scriptName, string label, int seed)
+    public static void Run() => Run(Level1);
+
+    public static void Run(LevelRun level)
     {
-        Seed = seed;
-        FreshRuntime = scene != 2;
-        LevelScene = scene;
-        ScriptName = scriptName;
-        Label = label;
-        var script = FindScript();
+        (Frames, LevelScene, Title, Seed) = (level.Frames, level.Scene, level.Title, level.Seed);
+        var script = FindScript(level.Script);
         if (script == null)
         {
-            Console.WriteLine($"{Label} bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
+            Console.WriteLine($"{Title} bench: {level.Script} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
             return;
         }
-        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + scene + "-" + Environment.ProcessId);
+        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + Environment.ProcessId);
         try
         {
-            var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-
-            Play(rt, script, null, null, null);
-            // A level loaded again in the same runtime starts at another phase of the physics clock; scripts tuned
-            // to a grab's reach (the climbing levels) are measured in a runtime of their own, the JIT still warm.
-            if (FreshRuntime) rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+            // Each pass gets a runtime of its own, so it starts where a player's visit starts (game time 0,
+            // the physics step in phase, no key held): a recorded script plays out the same in every pass. The
+            // first pass warms the JIT and the shared art; the sounds are synthesised before anything is timed.
+            Play(NewRuntime(data), script, null, null, null);
+            var rt = NewRuntime(data);
 
             var times = new double[Frames];
             var bytes = new long[Frames];
@@ -70,8 +65,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                if (FreshRuntime) rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-                Play(rt, script, null, null, who);
+                Play(NewRuntime(data), script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -81,6 +75,13 @@ public static class Level1Bench
         }
     }
 
+    private static Runtime NewRuntime(string data)
+    {
+        var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+        rt.Services.Get<Chunkfall.Content.Sound.SoundKit>()?.AllReady.Wait();
+        return rt;
+    }
+
     private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins);
 
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
@@ -88,7 +89,9 @@ public static class Level1Bench
     {
         Start(rt, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
-        var player = rt.FindWithTag("Player")?.GetComponent<Chunkfall.Player.PlayerController>();
+        var playerObject = rt.FindWithTag("Player");
+        var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
+        var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
         int resultsFrame = -1;
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
@@ -106,19 +109,26 @@ public static class Level1Bench
             }
             if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
         }
-        return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
     }
 
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
+    /// <summary>
+    /// A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), on its first visit:
+    /// one-time tutorials show again, as the recorded scripts of later levels expect.
+    /// </summary>
+    internal static void OpenLevel(int scene)
+    {
+        var record = Chunkfall.Progress.SaveSystem.playerData;
+        record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
+        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
+    }
+
     internal static void Start(Runtime rt, string script)
     {
-        // Sprayed coins fly at random speeds and boost nodes drift at random: the same draw every pass keeps the
-        // passes comparable, and the script's own seed keeps it on the path it was written for.
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
         Rng.Seed(Seed);
-        // Every pass is a first visit: one-time tutorials show again, as the script expects.
-        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
-        // A fresh record that has reached the level (level n is scene n + 1).
-        Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = Math.Max(1, LevelScene - 1);
+        OpenLevel(LevelScene);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
@@ -136,8 +146,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"{Label}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"{Label}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"{Title}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"{Title}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
@@ -339,8 +349,6 @@ public static class Level1Bench
     }
 
     /// <summary>The script sits with the tests; the bench runs from its own output folder somewhere below the repository.</summary>
-    private static string? FindScript() => FindScript(ScriptName);
-
     /// <summary>An input script the tests ship (tests/Chunkfall.Tests/Runs/NAME), found upwards from the bench build.</summary>
     internal static string? FindScript(string name)
     {

@@ -14,24 +14,20 @@ namespace Chunkfall.Bench;
 /// </summary>
 public static class Level1RenderBench
 {
-    private const int Frames = 3600, SettleFrames = 60;
-    private static int LevelScene = 2;
-    private static string ScriptName = "level01-win.input";
-    private static string Label = "level 1";
-    private static int Seed = 1;
+    private const int SettleFrames = 60;
+    private static int Frames = Level1Bench.Level1.Frames;
+    private static string Title = Level1Bench.Level1.Title;
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    public static void Run() => Run(2, "level01-win.input", "level 1", 1);
+    public static void Run() => Run(Level1Bench.Level1);
 
-    /// <summary>Draws the level of scene <paramref name="scene"/> played by <paramref name="scriptName"/>, on a fresh record with it opened.</summary>
-    public static void Run(int scene, string scriptName, string label, int seed)
+    public static void Run(Level1Bench.LevelRun level)
     {
-        Seed = seed;
-        LevelScene = scene;
-        ScriptName = scriptName;
-        Label = label;
+        (Frames, Title) = (level.Frames, level.Title);
+        string ScriptName = level.Script;
+        int LevelScene = level.Scene;
         string where = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? (Environment.GetEnvironmentVariable("DISPLAY") != null ? "X window" : "offscreen");
         if (where == "offscreen") SetEnv("SDL_VIDEODRIVER", "offscreen", 1);
         string? script = null;
@@ -40,22 +36,22 @@ public static class Level1RenderBench
             var candidate = Path.Combine(dir.FullName, "tests", "Chunkfall.Tests", "Runs", ScriptName);
             if (File.Exists(candidate)) script = candidate;
         }
-        if (script == null) { Console.WriteLine($"{Label} render bench: {ScriptName} not found above {AppContext.BaseDirectory}"); return; }
+        if (script == null) { Console.WriteLine($"{Title} render bench: {ScriptName} not found above {AppContext.BaseDirectory}"); return; }
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-render-bench-" + Environment.ProcessId);
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
             var (setupRss, setupPeak) = ResidentMemory();
             long setupHeap = GC.GetTotalMemory(false);
-            Rng.Seed(Seed);
-            Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = Math.Max(1, LevelScene - 1);
+            Rng.Seed(level.Seed);
+            Level1Bench.OpenLevel(level.Scene);
             rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
 
             using var game = new DesktopGame(rt, new DesktopOptions
             {
-                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = Label + " render bench",
+                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = Title + " render bench",
             });
             var frame = new double[Frames];
             var draw = new double[Frames];
@@ -78,10 +74,10 @@ public static class Level1RenderBench
                 CapturedFrame? shot = null;
                 game.RequestCapture(c => shot = c);
                 game.RunOneFrame();
-                shot?.SavePng(Path.Combine(shots, $"level{LevelScene - 1}-render.png"));
+                shot?.SavePng(Path.Combine(shots, $"scene{LevelScene}-render.png"));
             }
 
-            Console.WriteLine($"{Label} rendered at 1280x720 ({where}), winning script, {Frames} frames of 1/60 s; " +
+            Console.WriteLine($"{Title} rendered at 1280x720 ({where}), winning script, {Frames} frames of 1/60 s; " +
                               (results >= 0 ? $"results shown at frame {results}" : "NO results shown (the level changed under the script?)"));
             var play = Stats(frame, draw, bytes, SettleFrames, playEnd);
             Console.WriteLine($"  play (frames {SettleFrames}-{playEnd - 1}):    {play}");
@@ -93,7 +89,7 @@ public static class Level1RenderBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();
-            Console.WriteLine($"memory after playing {Label}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
+            Console.WriteLine($"memory after playing {Title}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
                               $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         }
         finally
