@@ -34,6 +34,9 @@ public static class Level1Bench
 
     public static void Run() => Run(Level1);
 
+    /// <summary>`-- Level1 --level N [--script FILE]`: the same bench on platform level N (scene N + 1).</summary>
+    public static void Run(string[] options) => Run(LevelOptions.Parse(options));
+
     public static void Run(LevelRun level)
     {
         (Frames, LevelScene, Title, Seed) = (level.Frames, level.Scene, level.Title, level.Seed);
@@ -112,22 +115,20 @@ public static class Level1Bench
         return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
     }
 
-    /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
-    /// <summary>
-    /// A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), on its first visit:
-    /// one-time tutorials show again, as the recorded scripts of later levels expect.
-    /// </summary>
+    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1).</summary>
     internal static void OpenLevel(int scene)
     {
         var record = Chunkfall.Progress.SaveSystem.playerData;
         record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
-        foreach (var key in new[] { "boostJumpTut", "wallJumpTut" }) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
     }
 
+    /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
     internal static void Start(Runtime rt, string script)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable. The passes
+        // share a data folder: the tutorials a level shows once per install show again in every pass.
         Rng.Seed(Seed);
+        foreach (var key in LevelOptions.OnceKeys) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
         OpenLevel(LevelScene);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
