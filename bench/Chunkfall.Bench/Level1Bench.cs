@@ -34,6 +34,9 @@ public static class Level1Bench
 
     public static void Run() => Run(Level1);
 
+    /// <summary>`-- Level1 --level N [--script FILE]`: the same bench on platform level N (scene N + 1).</summary>
+    public static void Run(string[] options) => Run(LevelOptions.Parse(options));
+
     public static void Run(LevelRun level)
     {
         (Frames, LevelScene, Title, Seed) = (level.Frames, level.Scene, level.Title, level.Seed);
@@ -115,8 +118,10 @@ public static class Level1Bench
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
     internal static void Start(Runtime rt, string script)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable. The passes
+        // share a data folder: the tutorials a level shows once per install show again in every pass.
         Rng.Seed(Seed);
+        foreach (var key in LevelOptions.OnceKeys) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
