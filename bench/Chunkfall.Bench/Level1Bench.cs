@@ -7,8 +7,8 @@ using Chunkfall.Engine.Physics;
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// Level 1 in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
-/// for 3,600 frames of 1/60 s: the script reaches the finish flag and the results screen keeps running after it.
+/// A level in the headless set-up (no window, silent audio), played by an input script the tests ship (level 1:
+/// the winning script, 3,600 frames of 1/60 s, the results screen running after the flag; others: <see cref="LevelRun"/>).
 /// Prints the time of a frame's game logic and physics (the runtime's whole step; drawing is separate) as mean,
 /// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the content
 /// caches; the second, in a freshly loaded level, is measured. When frames of the measured pass allocated, a
@@ -16,33 +16,33 @@ namespace Chunkfall.Bench;
 /// </summary>
 public static class Level1Bench
 {
-    private const int Frames = 3600;
     private const float Dt = 1f / 60f;
-    private const int LevelScene = 2;
-    private const string ScriptName = "level01-win.input";
     /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
     private const int SettleFrames = 60;
 
-    public static void Run()
+    public static void Run() => Run(LevelRun.Level1);
+
+    internal static void Run(LevelRun run)
     {
-        var script = FindScript();
+        var script = FindScript(run.Script);
         if (script == null)
         {
-            Console.WriteLine($"level 1 bench: {ScriptName} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
+            Console.WriteLine($"{run.Label} bench: {run.Script} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
             return;
         }
+        int Frames = run.Frames;
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-level1-bench-" + Environment.ProcessId);
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
 
-            Play(rt, script, null, null, null);
+            Play(rt, run, script, null, null, null);
 
             var times = new double[Frames];
             var bytes = new long[Frames];
             int spawns = rt.Pool.Spawns, made = rt.Pool.CopiesMade;
-            var summary = Play(rt, script, times, bytes, null);
-            Report(times, bytes, summary);
+            var summary = Play(rt, run, script, times, bytes, null);
+            Report(run, times, bytes, summary);
             Console.WriteLine($"pooled copies (shots, bursts, sprayed coins, pieces): {rt.Pool.Spawns - spawns} spawns, {rt.Pool.CopiesMade - made} of them made new (the first of each kind, and any overlapping the ones in flight)");
 
             if (bytes.Any(b => b > 0))
@@ -51,7 +51,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                Play(rt, script, null, null, who);
+                Play(rt, run, script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -64,11 +64,13 @@ public static class Level1Bench
     private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins);
 
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
-    private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
+    private static RunSummary Play(Runtime rt, LevelRun run, string script, double[]? times, long[]? bytes, Allocators? who)
     {
+        int Frames = run.Frames;
         // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
         Rng.Seed(1);
-        rt.LoadSceneNow(LevelScene);
+        run.Prepare?.Invoke(rt);
+        rt.LoadSceneNow(run.Scene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
         input.AddSource(ScriptedInput.FromFile(script));
@@ -95,8 +97,9 @@ public static class Level1Bench
         return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
     }
 
-    private static void Report(double[] times, long[] bytes, RunSummary run)
+    private static void Report(LevelRun level, double[] times, long[] bytes, RunSummary run)
     {
+        int Frames = level.Frames;
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         double mean = times.Average();
@@ -106,8 +109,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"level 1, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"level 1, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"{level.Label}, {level.Script}: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"{level.Label}, {level.Script}: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
@@ -307,9 +310,6 @@ public static class Level1Bench
             }
         }
     }
-
-    /// <summary>The script sits with the tests; the bench runs from its own output folder somewhere below the repository.</summary>
-    private static string? FindScript() => FindScript(ScriptName);
 
     /// <summary>An input script the tests ship (tests/Chunkfall.Tests/Runs/NAME), found upwards from the bench build.</summary>
     internal static string? FindScript(string name)

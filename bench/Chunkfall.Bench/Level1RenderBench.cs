@@ -14,23 +14,20 @@ namespace Chunkfall.Bench;
 /// </summary>
 public static class Level1RenderBench
 {
-    private const int Frames = 3600, LevelScene = 2, SettleFrames = 60;
-    private const string ScriptName = "level01-win.input";
+    private const int SettleFrames = 60;
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    public static void Run()
+    public static void Run() => Run(LevelRun.Level1);
+
+    internal static void Run(LevelRun run)
     {
+        int Frames = run.Frames;
         string where = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? (Environment.GetEnvironmentVariable("DISPLAY") != null ? "X window" : "offscreen");
         if (where == "offscreen") SetEnv("SDL_VIDEODRIVER", "offscreen", 1);
-        string? script = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && script == null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Chunkfall.Tests", "Runs", ScriptName);
-            if (File.Exists(candidate)) script = candidate;
-        }
-        if (script == null) { Console.WriteLine($"level 1 render bench: {ScriptName} not found above {AppContext.BaseDirectory}"); return; }
+        string? script = Level1Bench.FindScript(run.Script);
+        if (script == null) { Console.WriteLine($"{run.Label} render bench: {run.Script} not found above {AppContext.BaseDirectory}"); return; }
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-render-bench-" + Environment.ProcessId);
         try
         {
@@ -38,13 +35,14 @@ public static class Level1RenderBench
             var (setupRss, setupPeak) = ResidentMemory();
             long setupHeap = GC.GetTotalMemory(false);
             Rng.Seed(1);
-            rt.LoadSceneNow(LevelScene);
+            run.Prepare?.Invoke(rt);
+            rt.LoadSceneNow(run.Scene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
 
             using var game = new DesktopGame(rt, new DesktopOptions
             {
-                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = "level 1 render bench",
+                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = $"{run.Label} render bench",
             });
             var frame = new double[Frames];
             var draw = new double[Frames];
@@ -67,10 +65,10 @@ public static class Level1RenderBench
                 CapturedFrame? shot = null;
                 game.RequestCapture(c => shot = c);
                 game.RunOneFrame();
-                shot?.SavePng(Path.Combine(shots, "level1-render.png"));
+                shot?.SavePng(Path.Combine(shots, $"{run.Label.Replace(" ", "")}-render.png"));
             }
 
-            Console.WriteLine($"level 1 rendered at 1280x720 ({where}), winning script, {Frames} frames of 1/60 s; " +
+            Console.WriteLine($"{run.Label} rendered at 1280x720 ({where}), {run.Script}, {Frames} frames of 1/60 s; " +
                               (results >= 0 ? $"results shown at frame {results}" : "NO results shown (the level changed under the script?)"));
             var play = Stats(frame, draw, bytes, SettleFrames, playEnd);
             Console.WriteLine($"  play (frames {SettleFrames}-{playEnd - 1}):    {play}");
@@ -82,7 +80,7 @@ public static class Level1RenderBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();
-            Console.WriteLine($"memory after playing level 1: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
+            Console.WriteLine($"memory after playing {run.Label}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
                               $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         }
         finally
