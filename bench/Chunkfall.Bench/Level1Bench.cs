@@ -67,14 +67,7 @@ public static class Level1Bench
     private static RunSummary Play(Runtime rt, LevelRun run, string script, double[]? times, long[]? bytes, Allocators? who)
     {
         int Frames = run.Frames;
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
-        Rng.Seed(1);
-        run.Prepare?.Invoke(rt);
-        rt.LoadSceneNow(run.Scene);
-        var input = InputSystem.Of(rt);
-        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
-        input.AddSource(ScriptedInput.FromFile(script));
-
+        Start(rt, run, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
         var player = rt.FindWithTag("Player")?.GetComponent<Chunkfall.Player.PlayerController>();
         int resultsFrame = -1;
@@ -95,6 +88,21 @@ public static class Level1Bench
             if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
         }
         return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
+    }
+
+    /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
+    internal static void Start(Runtime rt, string script) => Start(rt, LevelRun.Level1, script);
+
+    /// <summary>The run's level loaded afresh (its record prepared) with <paramref name="script"/> replacing any script fed before.</summary>
+    internal static void Start(Runtime rt, LevelRun run, string script)
+    {
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
+        Rng.Seed(1);
+        run.Prepare?.Invoke(rt);
+        rt.LoadSceneNow(run.Scene);
+        var input = InputSystem.Of(rt);
+        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
+        input.AddSource(ScriptedInput.FromFile(script));
     }
 
     private static void Report(LevelRun level, double[] times, long[] bytes, RunSummary run)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Chunkfall.Engine.Core;
-using Chunkfall.Engine.Input;
 
 namespace Chunkfall.Bench;
 
@@ -13,7 +12,6 @@ namespace Chunkfall.Bench;
 public static class SoakBench
 {
     private const float Dt = 1f / 60f;
-    private const int LevelScene = 2;
     private const int FramesPerWin = 3600;
 
     public static void Run()
@@ -56,11 +54,7 @@ public static class SoakBench
     /// <summary>One run: level 1 loaded afresh, the winning script from its first frame, until the results show.</summary>
     private static bool Win(Runtime rt, string script)
     {
-        Rng.Seed(1);
-        rt.LoadSceneNow(LevelScene);
-        var input = InputSystem.Of(rt);
-        foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
-        input.AddSource(ScriptedInput.FromFile(script));
+        Level1Bench.Start(rt, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
         for (int f = 0; f < FramesPerWin; f++)
         {

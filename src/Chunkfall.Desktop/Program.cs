@@ -153,6 +153,9 @@ public sealed class CommandLine
         if (cl.Headless && cl.RecordFile != null) throw new ArgumentException("--record needs the window; headless runs replay with --input");
         foreach (var (flag, value) in new[] { ("--input", cl.InputFile), ("--screenshot", cl.Screenshot), ("--record", cl.RecordFile), ("--art-preview", cl.ArtPreview), ("--save-drill", cl.SaveDrill) })
             if (value != null && string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{flag} needs a file name");
+        // Found out only when the run ends, a folder here would lose the picture or the whole recorded session.
+        foreach (var (flag, value) in new[] { ("--screenshot", cl.Screenshot), ("--record", cl.RecordFile) })
+            if (value != null && Directory.Exists(value)) throw new ArgumentException($"{flag} '{value}' is a folder; give a file name");
         return cl;
     }
 }

@@ -331,7 +331,8 @@ public sealed class DesktopGame : Game
         if (_recorder != null && _options.RecordInputPath != null)
         {
             try { File.WriteAllText(_options.RecordInputPath, _recorder.Text); }
-            catch (IOException e) { Log.Error($"input recording not saved to {_options.RecordInputPath}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            { Log.Error($"input recording not saved to {_options.RecordInputPath}: {e.Message}"); }
             _recorder = null;
         }
         if (disposing)

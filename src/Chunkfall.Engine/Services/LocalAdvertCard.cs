@@ -68,6 +68,11 @@ public sealed class LocalAdvertCard : IAdvertCard
         skipLabel.Color = new ColorF(0.15f, 0.1f, 0.05f);
         skipLabel.Outline = false;
 
+        // The keys and the pad reach the card too: Enter skips, and so does Esc or pad B.
+        var scope = _root.AddComponent<FocusScope>();
+        scope.first = SkipButton;
+        scope.Back.AddListener(_ => _player.Skip());
+
         _shown = -1;
         SetRemaining(seconds);
     }

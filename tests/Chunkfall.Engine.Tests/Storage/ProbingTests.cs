@@ -60,7 +60,7 @@ public class ProbingTests
                 script.FollowScenes(new Runtime()); // an accepted script can be attached
             }
             catch (FormatException e) { Assert.StartsWith("probe.input: line ", e.Message); }
-        }, time: 1);
+        }, time: 1, threads: 1); // one thread: the real-time sound tests run beside these
     }
 
     [Fact]

@@ -86,3 +86,45 @@ public sealed class ContentProbingTests : IDisposable
         }, time: 2, threads: 1);
     }
 }
+
+/// <summary>A scene file broken in the installed content: the game still starts in every mode, and the check names the file.</summary>
+public sealed class BrokenInstalledContentTests : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("cf-broken-content-").FullName;
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> BrokenLevels() => new()
+    {
+        "{ \"name\": \"Level01\", \"buildIndex\": 2, \"objects\": [ { \"name\": \"x\" } ",
+        "{ \"name\": 12, \"buildIndex\": 2, \"objects\": [] }",
+        "{ \"name\": \"Level01\", \"buildIndex\": \"two\", \"objects\": [] }",
+        "{ \"name\": \"Level01\", \"buildIndex\": 2, \"objects\": [" + new string('[', 100) + new string(']', 100) + "] }",
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void The_game_starts_the_map_runs_and_the_check_names_the_file(string level)
+    {
+        foreach (var file in Directory.GetFiles(GameSetup.DefaultContentRoot, "*.json", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(root, Path.GetRelativePath(GameSetup.DefaultContentRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var broken = Directory.GetFiles(Path.Combine(root, "scenes"), "02-*.json").Single();
+        File.WriteAllText(broken, level);
+
+        var rt = GameSetup.Create(new GameOptions { DataDir = Path.Combine(root, "data"), Audio = false, ContentRoot = root });
+
+        Assert.Contains(rt.Services.Require<SceneCatalog>().CheckAll(), p => p.StartsWith(broken + ": "));
+        Assert.Equal("WorldMap", rt.LoadSceneNow(1).Name);
+        rt.LoadSceneNow(2); // level 1 cannot start: the map runs on
+        Assert.Equal("WorldMap", rt.ActiveScene.Name);
+        for (int f = 0; f < 10; f++) rt.Step(1 / 60f);
+    }
+}

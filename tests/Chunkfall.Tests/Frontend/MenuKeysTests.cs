@@ -171,4 +171,21 @@ public sealed class MenuKeysTests : IDisposable
         _game.Frames(2);
         Assert.False(Hud.isPaused);
     }
+
+    [Fact]
+    public void The_second_chance_is_taken_with_Enter_and_its_advert_skipped_with_Esc()
+    {
+        Open("second chance");
+        var player = Rt.FindWithTag("Player")!.GetComponent<Chunkfall.Player.PlayerController>()!;
+        Press(Keys.Enter);                    // WATCH, focused first: the advert card opens
+        _game.Frames(2);
+        Assert.NotNull(Focus.Owner);
+        Assert.Equal("Advert", Focus.Owner!.Name);
+        Assert.Equal("Skip", Focus.Focused!.Name);
+        Press(Keys.Escape);                   // skipped: nothing is granted, the offer stays open
+        _game.Seconds(1f);
+        Assert.True(_game.Find("HUD/SecondChanceMenu").ActiveSelf);
+        Assert.Equal("SecondChanceMenu", Focus.Owner!.Name);
+        Assert.NotEqual(1, player.lifes);
+    }
 }

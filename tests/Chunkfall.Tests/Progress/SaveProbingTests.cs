@@ -52,7 +52,7 @@ public sealed class SaveProbingTests : IDisposable
             catch (JsonException) { return; }
             InBounds(d);
             Assert.Equal(SaveSystem.toJson(d), SaveSystem.toJson(SaveSystem.fromJson(SaveSystem.toJson(d)))); // what it writes, it reads back
-        }, time: 1);
+        }, time: 1, threads: 1); // one thread: the real-time sound tests run beside these
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public sealed class SaveProbingTests : IDisposable
             Assert.Equal(line, SaveSystem.toJson(SaveSystem.fromJson(line, change => Assert.Fail("a valid record was changed: " + change))));
             // The fields in the file's order, compact: the format older saves have.
             Assert.StartsWith($"{{\"unlockedLevels\":{d.unlockedLevels},\"coins\":{d.coins},\"gems\":{d.gems},", line);
-        }, time: 1);
+        }, time: 1, threads: 1); // one thread: the real-time sound tests run beside these
     }
 }

@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Chunkfall.Tests.Runs;
 
 /// <summary>Whatever the command line or the input script holds, the game ends with one clear line and a non-zero code, never a stack trace.</summary>
@@ -44,6 +46,8 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--scene", "0", "--frames", "5", "--screenshot", "{dir}/shot.png"], "--screenshot needs the window" },
         { ["--headless", "--scene", "0", "--frames", "5", "--record", "{dir}/rec.input"], "--record needs the window" },
         { ["--art-preview", "{dir}/garbage.input"], "--art-preview: '{dir}/garbage.input' is a file, not a folder" },
+        { ["--scene", "0", "--screenshot", "{dir}/shot.png", "--record", "{dir}"], "--record '{dir}' is a folder; give a file name" },
+        { ["--scene", "0", "--screenshot", "{dir}"], "--screenshot '{dir}' is a folder; give a file name" },
     };
 
     [Theory]
@@ -79,5 +83,45 @@ public sealed class BadCommandLineTests : IDisposable
         Assert.NotEqual(0, code);
         Assert.Contains("chunkfall: " + expected, errors);
         Assert.Contains("--headless", errors);
+    }
+}
+
+/// <summary>Random command lines of real and broken flags: the game ends with 0, 1 or 2 and one clear line, never a stack trace.</summary>
+public sealed class CommandLineProbingTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("cf-cli-probe-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Random_command_lines_never_end_in_a_stack_trace()
+    {
+        File.WriteAllText(Path.Combine(folder, "bad.input"), "0 tap 1\n1 nonsense\n");
+        File.WriteAllText(Path.Combine(folder, "good.input"), "0 tap 640 360\n");
+        File.WriteAllText(Path.Combine(folder, "savedData.lala"), "{\"coins\":\"\\ud800\"");
+        string data = Path.Combine(folder, "data");
+        Gen<string[]> Option(string flag, params string[] values) => Gen.OneOf(values).Select(v => new[] { flag, v });
+        var options = Gen.OneOf(
+            Option("--scene", "0", "1", "2", "14", "26", "-1", "Nope", "Gallery", "Playground"),
+            Option("--frames", "3", "0", "20", "-5", "x", "99999999999"),
+            Option("--dt", "0.05", "0", "nan", "2"),
+            Option("--input", Path.Combine(folder, "bad.input"), Path.Combine(folder, "good.input"), Path.Combine(folder, "none.input"), folder),
+            Option("--dump", "@time,@scene", "Foo:Bar.baz,:::,@nope", "Player:PlayerController.lifes", ""),
+            Option("--data-dir", data, folder, "", Path.Combine(folder, "savedData.lala")),
+            Option("--seed", "7", "x", "-1"),
+            Gen.OneOf<string[]>(["--check-content"], ["--unknown"], ["--frames"], ["--screenshot", "x.png"], ["--record", "r.input"]));
+        // Mostly well-formed pairs, so that most runs get past the flags into the game itself.
+        var lines = options.Array[0, 4].Select(picked => new[] { "--headless", "--frames", "3" }.Concat(picked.SelectMany(o => o)).ToArray());
+        lines.Sample(args =>
+        {
+            var (code, _, errors) = GameBuild.Run(args);
+            Assert.True(code is 0 or 1 or 2, $"exit {code} for {string.Join(' ', args)}: {errors}");
+            Assert.DoesNotContain("Unhandled exception", errors);
+            Assert.DoesNotContain("   at ", errors);
+        }, iter: 16, threads: 2, print: a => string.Join(' ', a.Select(x => x.Length == 0 ? "\"\"" : x)));
     }
 }

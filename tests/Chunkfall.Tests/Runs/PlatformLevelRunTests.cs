@@ -31,6 +31,7 @@ public sealed class PlatformLevelRunTests : IDisposable
     [Theory]
     // level (scene = level + 1), script, frames allowed, chunks → lives left, coins collected
     [InlineData(2, "level02-win.input", 2800, 6, 3, 35)]
+    [InlineData(3, "level03-win.input", 1800, 6, 3, 26)]
     public void A_level_is_won_from_its_own_scene_on_a_fresh_record_with_its_results_figures_saved(
         int level, string script, int frames, int chunkCount, int lives, int coins)
     {
