@@ -7,42 +7,58 @@ using Chunkfall.Engine.Physics;
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// A level in the headless set-up (no window, silent audio), played by an input script the tests ship (level 1:
-/// the winning script, 3,600 frames of 1/60 s, the results screen running after the flag; others: <see cref="LevelRun"/>).
+/// Level 1 in the headless set-up (no window, silent audio), played by the winning input script the tests ship,
+/// for 3,600 frames of 1/60 s: the script reaches the finish flag and the results screen keeps running after it.
 /// Prints the time of a frame's game logic and physics (the runtime's whole step; drawing is separate) as mean,
-/// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the content
-/// caches; the second, in a freshly loaded level, is measured. When frames of the measured pass allocated, a
+/// 99th percentile and worst, and the bytes allocated per frame. The first pass warms the JIT and the shared art;
+/// the second, in a runtime and level of its own, is measured. When frames of the measured pass allocated, a
 /// third pass steps the same frames piece by piece and names the components and systems that allocated.
 /// </summary>
 public static class Level1Bench
 {
+    /// <summary>A level and the winning script it is played with, for this many frames, after seeding the game's
+    /// random draws with <paramref name="Seed"/> (a recorded script wins with the seed it was recorded with);
+    /// <paramref name="Prepare"/> puts the record and settings where the script expects them before each load.</summary>
+    public sealed record LevelRun(string Title, int Scene, string Script, int Frames, int Seed = 1, Action<Runtime>? Prepare = null);
+
+    public static readonly LevelRun Level1 = new("level 1", 2, "level01-win.input", 3600);
+
     private const float Dt = 1f / 60f;
     /// <summary>Steady play starts after the level's first second (its start-up allocates once).</summary>
     private const int SettleFrames = 60;
 
-    public static void Run() => Run(LevelRun.Level1);
+    // The run being measured (one per process).
+    private static int Frames = Level1.Frames;
+    private static int LevelScene = Level1.Scene;
+    private static string Title = Level1.Title;
+    private static int Seed = Level1.Seed;
+    private static Action<Runtime>? Prepare;
 
-    internal static void Run(LevelRun run)
+    public static void Run() => Run(Level1);
+
+    public static void Run(LevelRun level)
     {
-        var script = FindScript(run.Script);
+        (Frames, LevelScene, Title, Seed, Prepare) = (level.Frames, level.Scene, level.Title, level.Seed, level.Prepare);
+        var script = FindScript(level.Script);
         if (script == null)
         {
-            Console.WriteLine($"{run.Label} bench: {run.Script} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
+            Console.WriteLine($"{Title} bench: {level.Script} not found (looked upwards from {AppContext.BaseDirectory} for tests/Chunkfall.Tests/Runs)");
             return;
         }
-        int Frames = run.Frames;
-        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level1-bench-" + Environment.ProcessId);
+        var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + Environment.ProcessId);
         try
         {
-            var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-
-            Play(rt, run, script, null, null, null);
+            // Each pass gets a runtime of its own, so it starts where a player's visit starts (game time 0,
+            // the physics step in phase, no key held): a recorded script plays out the same in every pass. The
+            // first pass warms the JIT and the shared art; the sounds are synthesised before anything is timed.
+            Play(NewRuntime(data), script, null, null, null);
+            var rt = NewRuntime(data);
 
             var times = new double[Frames];
             var bytes = new long[Frames];
             int spawns = rt.Pool.Spawns, made = rt.Pool.CopiesMade;
-            var summary = Play(rt, run, script, times, bytes, null);
-            Report(run, times, bytes, summary);
+            var summary = Play(rt, script, times, bytes, null);
+            Report(times, bytes, summary);
             Console.WriteLine($"pooled copies (shots, bursts, sprayed coins, pieces): {rt.Pool.Spawns - spawns} spawns, {rt.Pool.CopiesMade - made} of them made new (the first of each kind, and any overlapping the ones in flight)");
 
             if (bytes.Any(b => b > 0))
@@ -51,7 +67,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                Play(rt, run, script, null, null, who);
+                Play(NewRuntime(data), script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -61,15 +77,23 @@ public static class Level1Bench
         }
     }
 
+    private static Runtime NewRuntime(string data)
+    {
+        var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+        rt.Services.Get<Chunkfall.Content.Sound.SoundKit>()?.AllReady.Wait();
+        return rt;
+    }
+
     private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins);
 
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
-    private static RunSummary Play(Runtime rt, LevelRun run, string script, double[]? times, long[]? bytes, Allocators? who)
+    private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
     {
-        int Frames = run.Frames;
-        Start(rt, run, script);
+        Start(rt, script);
         var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
-        var player = rt.FindWithTag("Player")?.GetComponent<Chunkfall.Player.PlayerController>();
+        var playerObject = rt.FindWithTag("Player");
+        var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
+        var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
         int resultsFrame = -1;
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
@@ -87,27 +111,23 @@ public static class Level1Bench
             }
             if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
         }
-        return new RunSummary(resultsFrame, player?.finished ?? false, player?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
     }
 
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
-    internal static void Start(Runtime rt, string script) => Start(rt, LevelRun.Level1, script);
-
-    /// <summary>The run's level loaded afresh (its record prepared) with <paramref name="script"/> replacing any script fed before.</summary>
-    internal static void Start(Runtime rt, LevelRun run, string script)
+    internal static void Start(Runtime rt, string script)
     {
         // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
-        Rng.Seed(1);
-        run.Prepare?.Invoke(rt);
-        rt.LoadSceneNow(run.Scene);
+        Rng.Seed(Seed);
+        Prepare?.Invoke(rt);
+        rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);
         input.AddSource(ScriptedInput.FromFile(script));
     }
 
-    private static void Report(LevelRun level, double[] times, long[] bytes, RunSummary run)
+    private static void Report(double[] times, long[] bytes, RunSummary run)
     {
-        int Frames = level.Frames;
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         double mean = times.Average();
@@ -117,8 +137,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"{level.Label}, {level.Script}: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"{level.Label}, {level.Script}: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"{Title}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"{Title}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
@@ -319,6 +339,7 @@ public static class Level1Bench
         }
     }
 
+    /// <summary>The script sits with the tests; the bench runs from its own output folder somewhere below the repository.</summary>
     /// <summary>An input script the tests ship (tests/Chunkfall.Tests/Runs/NAME), found upwards from the bench build.</summary>
     internal static string? FindScript(string name)
     {

@@ -15,34 +15,43 @@ namespace Chunkfall.Bench;
 public static class Level1RenderBench
 {
     private const int SettleFrames = 60;
+    private static int Frames = Level1Bench.Level1.Frames;
+    private static string Title = Level1Bench.Level1.Title;
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    public static void Run() => Run(LevelRun.Level1);
+    public static void Run() => Run(Level1Bench.Level1);
 
-    internal static void Run(LevelRun run)
+    public static void Run(Level1Bench.LevelRun level)
     {
-        int Frames = run.Frames;
+        (Frames, Title) = (level.Frames, level.Title);
+        string ScriptName = level.Script;
+        int LevelScene = level.Scene;
         string where = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? (Environment.GetEnvironmentVariable("DISPLAY") != null ? "X window" : "offscreen");
         if (where == "offscreen") SetEnv("SDL_VIDEODRIVER", "offscreen", 1);
-        string? script = Level1Bench.FindScript(run.Script);
-        if (script == null) { Console.WriteLine($"{run.Label} render bench: {run.Script} not found above {AppContext.BaseDirectory}"); return; }
+        string? script = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && script == null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "Chunkfall.Tests", "Runs", ScriptName);
+            if (File.Exists(candidate)) script = candidate;
+        }
+        if (script == null) { Console.WriteLine($"{Title} render bench: {ScriptName} not found above {AppContext.BaseDirectory}"); return; }
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-render-bench-" + Environment.ProcessId);
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
             var (setupRss, setupPeak) = ResidentMemory();
             long setupHeap = GC.GetTotalMemory(false);
-            Rng.Seed(1);
-            run.Prepare?.Invoke(rt);
-            rt.LoadSceneNow(run.Scene);
+            Rng.Seed(level.Seed);
+            level.Prepare?.Invoke(rt);
+            rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
 
             using var game = new DesktopGame(rt, new DesktopOptions
             {
-                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = $"{run.Label} render bench",
+                Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = Title + " render bench",
             });
             var frame = new double[Frames];
             var draw = new double[Frames];
@@ -65,10 +74,10 @@ public static class Level1RenderBench
                 CapturedFrame? shot = null;
                 game.RequestCapture(c => shot = c);
                 game.RunOneFrame();
-                shot?.SavePng(Path.Combine(shots, $"{run.Label.Replace(" ", "")}-render.png"));
+                shot?.SavePng(Path.Combine(shots, $"scene{LevelScene}-render.png"));
             }
 
-            Console.WriteLine($"{run.Label} rendered at 1280x720 ({where}), {run.Script}, {Frames} frames of 1/60 s; " +
+            Console.WriteLine($"{Title} rendered at 1280x720 ({where}), winning script, {Frames} frames of 1/60 s; " +
                               (results >= 0 ? $"results shown at frame {results}" : "NO results shown (the level changed under the script?)"));
             var play = Stats(frame, draw, bytes, SettleFrames, playEnd);
             Console.WriteLine($"  play (frames {SettleFrames}-{playEnd - 1}):    {play}");
@@ -80,7 +89,7 @@ public static class Level1RenderBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();
-            Console.WriteLine($"memory after playing {run.Label}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
+            Console.WriteLine($"memory after playing {Title}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
                               $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         }
         finally

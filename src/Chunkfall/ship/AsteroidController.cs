@@ -16,6 +16,9 @@ public class AsteroidController : Behaviour
     public float zoneWidth = 30f;
     /// <summary>Small, medium and big asteroid (kinds 0, 1, 2).</summary>
     public GameObject?[] asteroids = Array.Empty<GameObject?>();
+    /// <summary>The three kinds as resource templates by name, used when <see cref="asteroids"/> is empty: every
+    /// field then draws its rocks from the same pools.</summary>
+    public string[] asteroidNames = Array.Empty<string>();
     [NonSerializedState] public List<int> asteroidNums = new();
     [NonSerializedState] public SceneManager2? sceneManager;
     [NonSerializedState] public float[] timesForSpawning = new float[lanes];
@@ -27,6 +30,7 @@ public class AsteroidController : Behaviour
     public override void Start()
     {
         sceneManager = Runtime.FindWithTag(Tags.SceneManager)?.GetComponent<SceneManager2>();
+        if (asteroids.Length == 0 && asteroidNames.Length > 0) asteroids = Array.ConvertAll(asteroidNames, n => Runtime.Resources.Load(n));
         var marker = GetComponent<SpriteRenderer>();
         if (marker != null) marker.Enabled = false;
         timeRangeToSpawnAgain = spawnInterval(level);

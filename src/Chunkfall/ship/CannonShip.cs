@@ -18,6 +18,8 @@ public class CannonShip : Behaviour
     public AudioSource? rumbleSound;
     [NonSerializedState] public float startYPosition;
     [NonSerializedState] public bool didFadeSound;
+    /// <summary>Seconds it has been moving: its bob follows its own clock, so it bobs the same on every play of the level.</summary>
+    [NonSerializedState] public float movingTime;
 
     public override void Start()
     {
@@ -37,8 +39,9 @@ public class CannonShip : Behaviour
     {
         float dt = Time.DeltaTime;
         if (waitWarningSign > 0f) { waitWarningSign -= dt; return; }
+        movingTime += dt;
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X - speed * dt, startYPosition + MathF.Sin(Time.GameTime * waveAccurance) * amountUpAndDown, p.Z);
+        Transform.Position = new Vector3(p.X - speed * dt, startYPosition + MathF.Sin(movingTime * waveAccurance) * amountUpAndDown, p.Z);
         if (!didFadeSound && Transform.Position.X < CanvasUI.bounds.MinX)
         {
             didFadeSound = true;

@@ -23,6 +23,9 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     public float silverCoins;
     public float destroyPiecesVelocity = 2f;
     public GameObject?[] destroyPieces = Array.Empty<GameObject?>();
+    /// <summary>Wreck pieces as resource templates by name, used when <see cref="destroyPieces"/> is empty: every
+    /// enemy then takes its pieces from the same pools, so a level's wrecks stop making copies once warmed.</summary>
+    public string[] destroyPieceNames = Array.Empty<string>();
     public Sprite? hurtTexture;
     public SpriteMaterial hurtMaterial = SpriteMaterial.FlatWhite;
     public AudioSource? destroySound;
@@ -36,7 +39,12 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     [NonSerializedState] public bool isDestroyed;
 
     // Lives are counted from the moment it exists: a hit before its first frame already counts against them.
-    public override void Awake() => startLifes = lifes;
+    public override void Awake()
+    {
+        startLifes = lifes;
+        if (destroyPieces.Length == 0 && destroyPieceNames.Length > 0)
+            destroyPieces = Array.ConvertAll(destroyPieceNames, n => Runtime.Resources.Load(n));
+    }
 
     public override void Start()
     {

@@ -12,6 +12,8 @@ public class MissileShip : Behaviour
     public float timeToShootAgain = 4f;
     [NonSerializedState] public Animator? animator;
     public HomingMissile? missilePref;
+    /// <summary>The missile as a resource template by name, used when <see cref="missilePref"/> is unset (one pool for every launcher).</summary>
+    public string missileName = "";
     [NonSerializedState] public Transform? player;
     [NonSerializedState] public float shootAgain;
 
@@ -23,6 +25,7 @@ public class MissileShip : Behaviour
         animator = GetComponent<Animator>();
         shootAgain = firstShot;
         player = Runtime.FindWithTag(Tags.Player)?.Transform;
+        if (missilePref == null && missileName.Length > 0) missilePref = Runtime.Resources.Load(missileName)?.GetComponent<HomingMissile>();
     }
 
     public override void Update()

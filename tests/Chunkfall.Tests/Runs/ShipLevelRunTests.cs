@@ -34,7 +34,7 @@ public sealed class ShipLevelRunTests : IDisposable
     [InlineData(14, "level13-win.input", 12000, 3, 85)]
     [InlineData(15, "level14-win.input", 11000, 3, 89)]
     [InlineData(16, "level15-win.input", 11000, 3, 74)]
-    [InlineData(17, "level16-win.input", 11500, 3, 93)]
+    [InlineData(17, "level16-win.input", 11500, 3, 88)]
     public void A_scripted_run_wins_the_ship_level_with_its_figures_and_saves_them(int scene, string script, int frames, int lives, int coins)
     {
         int level = scene - 1;
