@@ -46,6 +46,13 @@ public sealed class Tutorial : Behaviour
     float panelScale = -1f;
     Routine? panelRoutine;
 
+    public override void Awake()
+    {
+        // While the pages are up they own the keys: Space, Enter and pad A turn the pages instead of pressing
+        // a button of the screen behind (the overlay has no buttons of its own).
+        if (GameObject.GetComponent<FocusScope>() == null) GameObject.AddComponent<FocusScope>();
+    }
+
     public override void OnEnable()
     {
         if (continueLabel.Exists())
@@ -100,7 +107,8 @@ public sealed class Tutorial : Behaviour
             promptShown = true;
         }
         if (!promptShown || isClosing) return;
-        if (!Input.GetKeyDown(Keys.Space) && Input.TouchCount == 0) return;
+        bool key = Input.GetKeyDown(Keys.Space) || Input.GetKeyDown(Keys.Enter) || Input.GetButtonDown(GamepadButtons.A);
+        if (!key && Input.TouchCount == 0) return;
 
         nextPage();
     }

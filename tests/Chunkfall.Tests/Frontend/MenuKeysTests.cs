@@ -188,4 +188,23 @@ public sealed class MenuKeysTests : IDisposable
         Assert.Equal("SecondChanceMenu", Focus.Owner!.Name);
         Assert.NotEqual(1, player.lifes);
     }
+
+    [Fact]
+    public void Over_the_store_its_tutorial_takes_Space_and_no_store_button_is_pressed()
+    {
+        Open("map");
+        Rt.Services.Get<Engine.Storage.SettingsStore>()!.SetInt("storeTutorial", 0); // its arrow shows on the next visit
+        Rt.LoadSceneNow(1);
+        _game.Seconds(1.5f);
+        _game.Tap("MapCanvas/StoreButton");
+        _game.Seconds(2f);
+        var tutorial = _game.Find("MapCanvas/StorePanel/StoreTutorial");
+        Assert.True(tutorial.ActiveInHierarchy);
+        Assert.Same(tutorial.GetComponent<FocusScope>(), Focus.Owner);
+        int coins = SaveSystem.playerData.coins;
+        for (int i = 0; i < 4 && tutorial.ActiveInHierarchy; i++) { Press(Keys.Space); _game.Seconds(1.2f); }
+        Assert.False(tutorial.ActiveInHierarchy);
+        Assert.Equal(coins, SaveSystem.playerData.coins);
+        Assert.Equal("StorePanel", Focus.Owner!.Name);
+    }
 }
