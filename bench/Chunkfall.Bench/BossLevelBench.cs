@@ -1,22 +1,13 @@
-using Chunkfall.Engine.Core;
-using Chunkfall.Engine.Storage;
-using Chunkfall.Progress;
-
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// The boss level, level 37, measured like level 1 by <see cref="Level1Bench"/> over its shipped script on a
-/// fresh record with the level opened: the walk in, the intro, the fight through attacks and respawns that reset
-/// the boss, and the lost results. Each pass forgets that the intro was seen, so it plays every time.
+/// The boss level, level 37, measured like level 1 by <see cref="Level1Bench"/> over its shipped script: the walk
+/// in, the intro (the level bench clears the seen intro before each pass), the fight through attacks and respawns
+/// that reset the boss, and the lost results. Same as `Level1 --level 37 --script level37-lose.input`.
 /// </summary>
 public static class BossLevelBench
 {
-    public static readonly Level1Bench.LevelRun Level37 = new("level 37", 38, "level37-lose.input", 2400, Seed: 1, Prepare: rt =>
-    {
-        rt.MakeCurrent();
-        SaveSystem.playerData.unlockedLevels = 37;
-        rt.Services.Get<SettingsStore>()?.DeleteKey(Chunkfall.Boss.BossTemplate.introKey);
-    });
+    public static readonly Level1Bench.LevelRun Level37 = new("level 37", 38, "level37-lose.input", 2400, Seed: 7);
 
     public static void Run() => Level1Bench.Run(Level37);
 }

@@ -17,9 +17,8 @@ namespace Chunkfall.Bench;
 public static class Level1Bench
 {
     /// <summary>A level and the winning script it is played with, for this many frames, after seeding the game's
-    /// random draws with <paramref name="Seed"/> (a recorded script wins with the seed it was recorded with);
-    /// <paramref name="Prepare"/> puts the record and settings where the script expects them before each load.</summary>
-    public sealed record LevelRun(string Title, int Scene, string Script, int Frames, int Seed = 1, Action<Runtime>? Prepare = null);
+    /// random draws with <paramref name="Seed"/> (a recorded script wins with the seed it was recorded with).</summary>
+    public sealed record LevelRun(string Title, int Scene, string Script, int Frames, int Seed = 1);
 
     public static readonly LevelRun Level1 = new("level 1", 2, "level01-win.input", 3600);
 
@@ -32,13 +31,15 @@ public static class Level1Bench
     private static int LevelScene = Level1.Scene;
     private static string Title = Level1.Title;
     private static int Seed = Level1.Seed;
-    private static Action<Runtime>? Prepare;
 
     public static void Run() => Run(Level1);
 
+    /// <summary>`-- Level1 --level N [--script FILE]`: the same bench on platform level N (scene N + 1).</summary>
+    public static void Run(string[] options) => Run(LevelOptions.Parse(options));
+
     public static void Run(LevelRun level)
     {
-        (Frames, LevelScene, Title, Seed, Prepare) = (level.Frames, level.Scene, level.Title, level.Seed, level.Prepare);
+        (Frames, LevelScene, Title, Seed) = (level.Frames, level.Scene, level.Title, level.Seed);
         var script = FindScript(level.Script);
         if (script == null)
         {
@@ -117,9 +118,10 @@ public static class Level1Bench
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
     internal static void Start(Runtime rt, string script)
     {
-        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable.
+        // Sprayed coins fly at random speeds: the same draw every pass keeps the passes comparable. The passes
+        // share a data folder: the tutorials a level shows once per install show again in every pass.
         Rng.Seed(Seed);
-        Prepare?.Invoke(rt);
+        foreach (var key in LevelOptions.OnceKeys) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);

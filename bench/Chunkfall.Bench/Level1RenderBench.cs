@@ -23,6 +23,9 @@ public static class Level1RenderBench
 
     public static void Run() => Run(Level1Bench.Level1);
 
+    /// <summary>`-- Level1Render --level N [--script FILE]`: the same bench on platform level N.</summary>
+    public static void Run(string[] options) => Run(LevelOptions.Parse(options));
+
     public static void Run(Level1Bench.LevelRun level)
     {
         (Frames, Title) = (level.Frames, level.Title);
@@ -44,7 +47,6 @@ public static class Level1RenderBench
             var (setupRss, setupPeak) = ResidentMemory();
             long setupHeap = GC.GetTotalMemory(false);
             Rng.Seed(level.Seed);
-            level.Prepare?.Invoke(rt);
             rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();

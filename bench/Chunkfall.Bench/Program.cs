@@ -10,6 +10,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // "--name value" pairs after the bench names go to a bench that takes them (Level1 --level 3).
+        var options = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { options.Add(args[i]); if (i + 1 < args.Length) options.Add(args[++i]); }
+        args = args.Where((a, i) => !options.Contains(a)).ToArray();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => t.Name.EndsWith("Bench") && t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes) != null)
             .OrderBy(t => t.Name).ToList();
@@ -19,7 +24,9 @@ public static class Program
         if (chosen.Count == 1)
         {
             Console.WriteLine($"== {chosen[0].Name}");
-            chosen[0].GetMethod("Run", Type.EmptyTypes)!.Invoke(null, null);
+            var withOptions = chosen[0].GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string[]) });
+            if (options.Count > 0 && withOptions != null) withOptions.Invoke(null, new object[] { options.ToArray() });
+            else chosen[0].GetMethod("Run", Type.EmptyTypes)!.Invoke(null, null);
             return 0;
         }
         // One process per bench: cold-start figures stay cold, and a window bench gets the process's only window.
@@ -30,6 +37,7 @@ public static class Program
             var dll = typeof(Program).Assembly.Location;
             if (!Environment.ProcessPath!.EndsWith("Chunkfall.Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add(b.Name);
+            foreach (var o in options) psi.ArgumentList.Add(o);
             using var p = System.Diagnostics.Process.Start(psi)!;
             p.WaitForExit();
             if (p.ExitCode != 0) { failed++; Console.WriteLine($"   ({b.Name} exited with {p.ExitCode})"); }

@@ -30,6 +30,12 @@ public class RobotCannon : Behaviour, IRobotKind
     public AudioSource? jumpSound, shootSound;
     /// <summary>Stays on the ground under the robot and does not turn with it.</summary>
     public GameObject? shadow;
+    /// <summary>
+    /// What the idle squash scales: the robot's picture (a child with its sprite and animator), so the robot's
+    /// colliders keep their shape (a collider whose scale changes is rebuilt by the physics every frame).
+    /// Empty: the robot itself.
+    /// </summary>
+    public Transform? squashNode;
     [NonSerializedState] public float spriteHeight;
     [NonSerializedState] public Vector2 originalScale;
     [NonSerializedState] public Rigidbody2D? rigidBody;
@@ -46,12 +52,13 @@ public class RobotCannon : Behaviour, IRobotKind
     public override void Start()
     {
         template = GetComponent<RobotTemplate>();
-        animator = GetComponent<Animator>();
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         rigidBody = GetComponent<Rigidbody2D>();
         player = Runtime.FindWithTag(Tags.Player)?.GetComponent<PlayerController>();
-        var sprite = GetComponent<SpriteRenderer>();
-        spriteHeight = (sprite?.DrawnSize.Y ?? 0f) * Transform.LocalScale.Y;
-        originalScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        var squashed = squashNode.Exists() ? squashNode! : Transform;
+        var sprite = squashed.GameObject.GetComponent<SpriteRenderer>();
+        spriteHeight = (sprite?.DrawnSize.Y ?? 0f) * squashed.LossyScale.Y;
+        originalScale = new Vector2(squashed.LocalScale.X, squashed.LocalScale.Y);
     }
 
     public override void OnDisable() => StopAllRoutines();
@@ -136,10 +143,11 @@ public class RobotCannon : Behaviour, IRobotKind
 
     private IEnumerator idleSquash()
     {
+        var squashed = squashNode.Exists() ? squashNode! : Transform;
         while (true)
         {
-            yield return Actions.scaleTo(Transform, originalScale.X * 0.9f, originalScale.Y * 1.1f, 0.2f);
-            yield return Actions.scaleTo(Transform, originalScale.Y, 0.2f);
+            yield return Actions.scaleTo(squashed, originalScale.X * 0.9f, originalScale.Y * 1.1f, 0.2f);
+            yield return Actions.scaleTo(squashed, originalScale.Y, 0.2f);
         }
     }
 }

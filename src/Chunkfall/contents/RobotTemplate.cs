@@ -36,7 +36,8 @@ public class RobotTemplate : Behaviour
 
     public override void Start()
     {
-        animator = GetComponent<Animator>();
+        // A robot whose picture is a child of its own (the hopping cannon) animates there.
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         enableCollidersAndUpdates(isUpdating);
     }
 
