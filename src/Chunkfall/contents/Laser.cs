@@ -49,6 +49,9 @@ public class Laser : Behaviour
     [NonSerializedState] public int stage;
     [NonSerializedState] public bool isActive;
 
+    /// <summary>The beam is heating up (off, but coming on).</summary>
+    public bool isBuildingUp => shootSeq is { IsDone: false } && !isActive;
+
     // The ends were there at the start: a laser placed without them is left alone instead of removing itself.
     private bool hadEnds;
 

@@ -59,7 +59,8 @@ sealed class RouteBot : IInputSource
     public PlayerController? Player => _player();
     public Vector2 Position => Player!.Transform.Position2;
     public Vector2 Velocity => Player!.GetComponent<Rigidbody2D>()!.Velocity;
-    public bool Grounded => !Player!.jumped && !Player.walljump && MathF.Abs(Velocity.Y) < 0.05f;
+    /// <summary>Standing on something (a lift carries the character up, so its own speed may be anything).</summary>
+    public bool Grounded => !Player!.jumped && !Player.walljump;
 
     public void Hold(int dir)
     {
@@ -192,6 +193,53 @@ sealed class RouteBot : IInputSource
         public override string Describe => $"wait {seconds}";
     }
 
+    /// <summary>Jumps onto a moving platform, steering for where it is now in every frame of the jump.</summary>
+    public sealed class Board(Func<float?> platformX, string what, float? takeOff = null) : Step
+    {
+        private bool _jumped, _running = takeOff.HasValue;
+        private int _airFrames;
+        public override bool Tick(RouteBot b)
+        {
+            float x = platformX() ?? b.Position.X;
+            if (_running)
+            {
+                // a running start: through the switch, jumping at the take-off point
+                b.Hold(MathF.Sign(x - b.Position.X) is var d && d != 0 ? (int)d : 1);
+                if (MathF.Abs(b.Position.X - takeOff!.Value) > 0.05f && b.Position.X < takeOff.Value) return false;
+                _running = false;
+            }
+            if (!_jumped)
+            {
+                if (!b.Grounded) return false;
+                b.PressJump();
+                _jumped = true;
+            }
+            b.Steer(x, 0.3f);
+            _airFrames++;
+            return _airFrames > 6 && b.Grounded;
+        }
+        public override string Describe => what;
+    }
+
+    /// <summary>A step made when it is reached (it reads where something is at that moment).</summary>
+    public sealed class Lazy(Func<Step> make, string what) : Step
+    {
+        private Step? _step;
+        public override bool Tick(RouteBot b) => (_step ??= make()).Tick(b);
+        public override string Describe => what;
+    }
+
+    /// <summary>Lets go of the keys until something carries the character to within 0.3 of x.</summary>
+    public sealed class UntilNear(float x) : Step
+    {
+        public override bool Tick(RouteBot b)
+        {
+            b.Hold(0);
+            return MathF.Abs(b.Position.X - x) < 0.3f;
+        }
+        public override string Describe => $"ride to {x}";
+    }
+
     /// <summary>Stands (or keeps steering to x) until the condition holds.</summary>
     public sealed class Until(Func<bool> condition, string what, float? keepAt = null) : Step
     {
@@ -228,6 +276,37 @@ static class RouteFile
                 case "runjump": steps.Add(new RouteBot.RunJump(F(w[0]), F(w[1]))); break;
                 case "bounce": steps.Add(new RouteBot.Bounce(F(w[0]), F(w[1]))); break;
                 case "wait": steps.Add(new RouteBot.Wait(F(w[0]))); break;
+                case "hop": steps.Add(new RouteBot.Jump(F(w[0]), settle: false)); break;
+                case "runboard":
+                {
+                    // runboard TAKEOFF SPAWNER: run through the switch and jump at TAKEOFF onto the platform it sends
+                    string target = rest[(rest.IndexOf(' ') + 1)..];
+                    float takeOff = F(w[0]);
+                    steps.Add(new RouteBot.Board(() => Find<Chunkfall.Contents.MovingPlatformSpawner>(scene, target)?.activePlatform is { } p && p.Exists()
+                        ? p.Transform.Position.X : null, line, takeOff));
+                    break;
+                }
+                case "board":
+                    // board SPAWNER: jump onto the platform the spawner has sent, following it
+                    steps.Add(new RouteBot.Board(() => Find<Chunkfall.Contents.MovingPlatformSpawner>(scene, rest)?.activePlatform is { } p && p.Exists()
+                        ? p.Transform.Position.X : null, line));
+                    break;
+                case "stomp":
+                    // a running jump from 2.2 away onto the robot's head
+                    steps.Add(new RouteBot.Lazy(() =>
+                    {
+                        float x = Find<Chunkfall.Contents.RobotTemplate>(scene, rest)?.Transform.Position.X ?? 0f;
+                        float side = MathF.Sign(Find<Chunkfall.Player.PlayerController>(scene, "Character")!.Transform.Position.X - x);
+                        return new RouteBot.RunJump(x + 2.2f * side, x);
+                    }, line));
+                    break;
+                case "untilx":
+                {
+                    // riding: stand until the character has come within 0.3 of x
+                    float x = F(w[0]);
+                    steps.Add(new RouteBot.UntilNear(x));
+                    break;
+                }
                 case "untilsafe":
                 {
                     int cut = rest.LastIndexOf(' ');
@@ -249,6 +328,25 @@ static class RouteFile
                     }, line));
                     break;
                 }
+                case "untillift":
+                {
+                    // untillift SPAWNER TOP: the platform the spawner sent has its top at least at TOP
+                    int cut = rest.LastIndexOf(' ');
+                    string target = rest[..cut];
+                    float top = F(rest[(cut + 1)..]);
+                    steps.Add(new RouteBot.Until(() => LiftTop(Find<Chunkfall.Contents.MovingPlatformSpawner>(scene, target)) >= top, line));
+                    break;
+                }
+                case "untilbigoff":
+                {
+                    // untilbigoff LASER SECONDS: the big laser is off and stays off for at least SECONDS
+                    int cut = rest.LastIndexOf(' ');
+                    string target = rest[..cut];
+                    float need = F(rest[(cut + 1)..]);
+                    steps.Add(new RouteBot.Until(() => Find<Chunkfall.Contents.Laser>(scene, target) is { isActive: false, isBuildingUp: false } l
+                        && l.timeShootingAndCooling >= need, line));
+                    break;
+                }
                 default: throw new FormatException($"{path}: unknown step '{line}'");
             }
         }
@@ -257,6 +355,14 @@ static class RouteFile
 
     private static T? Find<T>(Func<Scene?> scene, string path) where T : Component
         => scene()?.Find(path)?.GetComponent<T>();
+
+    /// <summary>Top of the platform a spawner has sent, or −∞ while it has none.</summary>
+    private static float LiftTop(Chunkfall.Contents.MovingPlatformSpawner? spawner)
+    {
+        if (spawner?.activePlatform is not { } lift || !lift.Exists()) return float.NegativeInfinity;
+        var box = lift.GetComponentInChildren<Chunkfall.Engine.Physics.BoxCollider2D>();
+        return box is { Enabled: true } ? box.Bounds.Max.Y : float.NegativeInfinity;
+    }
 
     /// <summary>The laser is off and stays off (cooling, then heating) for at least <paramref name="seconds"/>.</summary>
     private static bool LaserSafeFor(Chunkfall.Contents.LaserSmall? l, float seconds)
