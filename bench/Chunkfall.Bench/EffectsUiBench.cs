@@ -46,7 +46,7 @@ public static class EffectsUiBench
         rt.CreateScene("effects and UI bench");
         UiSystem.Install(rt);
         rt.AddSystem(new ParticleSystemManager());
-        var atlas = Chunkfall.GameSetup.SharedArt;
+        var atlas = Chunkfall.GameSetup.SharedArt.AtlasOf(Chunkfall.Content.Art.ArtSets.Common);
         RenderWorld.Of(rt).AddAtlas(atlas);
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 0, -10);

@@ -37,13 +37,22 @@ public static class GameSetup
 {
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static readonly Lazy<Atlas> Art = new(() => ArtKit.Build());
+    private static readonly Lazy<ArtLibrary> Art = new(ArtKit.CreateLibrary);
 
-    /// <summary>The generated art; drawn once per process (it is deterministic), shared by every runtime.</summary>
-    public static Atlas SharedArt => Art.Value;
+    /// <summary>The generated art, by set; each set is drawn when a scene first needs it (it is deterministic)
+    /// and shared by every runtime of the process.</summary>
+    public static ArtLibrary SharedArt => Art.Value;
 
-    /// <summary>Starts drawing the art on a worker thread, so that opening the window overlaps it.</summary>
-    public static void WarmUpArt() => Task.Run(() => _ = Art.Value);
+    /// <summary>Starts drawing the main menu's art on workers, so that opening the window overlaps it.</summary>
+    public static void WarmUpArt() => SharedArt.Prepare(ArtSets.ForScene(ArtSets.MainMenuScene));
+
+    /// <summary>Starts drawing, on workers, the art scene <paramref name="buildIndex"/> will need (when the
+    /// player may go there next), unless <paramref name="rt"/> loads synchronously (headless replays and tests
+    /// draw it when the scene loads: the same pictures, in a frame-exact order).</summary>
+    public static void PrepareArtFor(Runtime rt, int buildIndex)
+    {
+        if (!rt.SynchronousLoads) SharedArt.Prepare(ArtSets.ForScene(buildIndex));
+    }
 
     /// <summary>
     /// At the end of a run: gives requests still on their way (the last save's cloud push) up to
@@ -86,9 +95,9 @@ public static class GameSetup
         LocalAdvertCard.Attach(rt, adverts);
         rt.Services.Set<IAdvertService>(adverts);
         CameraBrain.Of(rt);
-        var atlas = SharedArt;
-        RenderWorld.Of(rt).AddAtlas(atlas);
-        focus.RingSprite = atlas.Sprites.TryGetValue(SpriteNames.UiFocusRing, out var ring) ? ring : null;
+        var art = SharedArt;
+        art.Attach(rt, entry => ArtSets.ForScene(entry.BuildIndex));
+        focus.RingSprite = art.Find(SpriteNames.UiFocusRing);
 
         var audio = options.Audio ? AudioSystem.CreateWithDevice() : AudioSystem.CreateSilent();
         SoundKit.ConfigureMixer(audio.Mixer);
@@ -108,10 +117,11 @@ public static class GameSetup
         catalog.Loader.SceneRules.Add(ClimbingSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Frontend.CutSceneRules.Check);
         catalog.Loader.SceneRules.Add(Chunkfall.Boss.BossSceneRules.Check);
+        catalog.Loader.SceneRules.Add(new ArtSetRules(art, catalog.Loader.ReadTemplate, rt.Resources.Has).Check);
         UiSceneSupport.Install(catalog.Loader);
-        catalog.Loader.RegisterAsset<Sprite>(n => atlas.Sprites.TryGetValue(n, out var sp) ? sp : null);
-        GalleryContent.Register(rt, atlas);
-        Chunkfall.Content.Anim.GameAnimations.Register(AnimationLibrary.Of(rt), atlas);
+        catalog.Loader.RegisterAsset<Sprite>(art.Find);
+        GalleryContent.Register(rt, art);
+        Chunkfall.Content.Anim.GameAnimations.Register(AnimationLibrary.Of(rt), art.Find);
         AnimationLibrary.Of(rt).RegisterWith(catalog.Loader);
         TimelineLibrary.Of(rt).RegisterWith(catalog.Loader);
         catalog.RegisterAll();

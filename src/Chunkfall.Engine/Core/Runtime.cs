@@ -44,6 +44,14 @@ public sealed class Runtime
     public event Action<Scene>? SceneUnloading;
     /// <summary>After a scene's objects are built and before any of them wakes.</summary>
     public event Action<Scene>? SceneBuilt;
+    /// <summary>When a loaded scene is about to be built, the old one gone (on the main thread).</summary>
+    public event Action<SceneEntry>? SceneStarting;
+
+    /// <summary>
+    /// Work a scene needs done before it is built (its art drawn…), asked for when its load is: each returns the
+    /// task to wait for, or null. A background load switches only once these are done; the others wait for them.
+    /// </summary>
+    public List<Func<SceneEntry, Task?>> ScenePreparers { get; } = new();
 
     public Runtime()
     {
@@ -152,10 +160,15 @@ public sealed class Runtime
 
     private void LoadScene(SceneEntry entry)
     {
+        Task ready;
         object data;
-        try { data = entry.Prepare(); }
+        try
+        {
+            ready = StartPreparers(entry);
+            data = entry.Prepare();
+        }
         catch (Exception e) { Log.Error($"scene '{entry.Name}' cannot be loaded: {e.Message}"); return; }
-        _pending = new PendingLoad(entry, new SceneLoadOperation(), Task.FromResult(data));
+        _pending = new PendingLoad(entry, new SceneLoadOperation(), Task.FromResult(data), ready, Async: false);
     }
 
     /// <summary>Reads the scene in the background; the old scene keeps running until the new one is ready.</summary>
@@ -171,6 +184,9 @@ public sealed class Runtime
     private SceneLoadOperation LoadSceneAsync(SceneEntry entry)
     {
         var op = new SceneLoadOperation();
+        Task ready;
+        try { ready = StartPreparers(entry); }
+        catch (Exception e) { ready = Task.FromException(e); }
         Task<object> data;
         if (!SynchronousLoads) data = Task.Run(entry.Prepare);
         else
@@ -178,7 +194,7 @@ public sealed class Runtime
             try { data = Task.FromResult(entry.Prepare()); }
             catch (Exception e) { data = Task.FromException<object>(e); }
         }
-        _pending = new PendingLoad(entry, op, data);
+        _pending = new PendingLoad(entry, op, data, ready, Async: !SynchronousLoads);
         return op;
     }
 
@@ -197,19 +213,35 @@ public sealed class Runtime
         return _activeScene;
     }
 
+    private Task StartPreparers(SceneEntry entry)
+    {
+        List<Task>? tasks = null;
+        foreach (var prepare in ScenePreparers)
+            if (prepare(entry) is { IsCompletedSuccessfully: false } t) (tasks ??= new()).Add(t);
+        return tasks == null ? Task.CompletedTask : Task.WhenAll(tasks);
+    }
+
     private void ApplyPendingLoad()
     {
         var p = _pending;
         if (p == null || !p.Data.IsCompleted) return;
-        _pending = null;
-        if (p.Data.IsFaulted)
+        if (!p.Ready.IsCompleted)
         {
-            var msg = p.Data.Exception?.GetBaseException().Message;
+            if (p.Async) return; // the old scene plays on (its loading screen) until the work is done
+            try { p.Ready.Wait(); } catch (AggregateException) { }
+        }
+        _pending = null;
+        var failed = p.Data.IsFaulted ? p.Data.Exception : p.Ready.IsFaulted ? p.Ready.Exception : null;
+        if (failed != null)
+        {
+            var msg = failed.GetBaseException().Message;
             Log.Error($"scene '{p.Entry.Name}' cannot be loaded: {msg}");
             p.Op.Fail(msg ?? "failed");
             return;
         }
         UnloadActive();
+        try { SceneStarting?.Invoke(p.Entry); }
+        catch (Exception e) { Log.Error($"scene '{p.Entry.Name}': {e.Message}"); }
         var scene = new Scene(this, p.Entry.Name, p.Entry.BuildIndex);
         _activeScene = scene;
         Lifecycle.Suspend();
@@ -239,7 +271,7 @@ public sealed class Runtime
         Lifecycle.DropScene(old);
     }
 
-    private sealed record PendingLoad(SceneEntry Entry, SceneLoadOperation Op, Task<object> Data);
+    private sealed record PendingLoad(SceneEntry Entry, SceneLoadOperation Op, Task<object> Data, Task Ready, bool Async);
 }
 
 /// <summary>The progress of a scene load; <see cref="IsDone"/> turns true once the new scene is running.</summary>

@@ -6,12 +6,13 @@ namespace Chunkfall.Engine.Rendering;
 /// <summary>
 /// GPU copies of atlas pages, uploaded on first use and shared by every render world that has the page. With
 /// <see cref="ReleasePixelsAfterUpload"/> a page's CPU copy is dropped once it is uploaded; such a texture is
-/// then kept for the store's life, since it could not be uploaded again.
+/// then kept for the store's life, since it could not be uploaded again, unless the page is evicted (no scene needs
+/// it): its texture is freed at the next frame and a restored page is uploaded anew.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly Dictionary<AtlasPage, Texture2D> _byPage = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AtlasPage, (Texture2D Texture, int Generation)> _byPage = new(ReferenceEqualityComparer.Instance);
     private RenderWorld? _world;
     private Texture2D?[] _byIndex = Array.Empty<Texture2D?>();
 
@@ -30,7 +31,7 @@ public sealed class TextureStore : IDisposable
     /// <summary>Drop each page's CPU pixels after its upload (the game's window, where nothing reads them later).</summary>
     public bool ReleasePixelsAfterUpload { get; set; }
 
-    /// <summary>The texture of page <paramref name="index"/> of a render world.</summary>
+    /// <summary>The texture of page <paramref name="index"/> of a render world; null for an evicted page.</summary>
     public Texture2D? Get(RenderWorld world, int index)
     {
         if (!ReferenceEquals(world, _world) || _byIndex.Length != world.Pages.Count)
@@ -39,18 +40,50 @@ public sealed class TextureStore : IDisposable
             _byIndex = new Texture2D?[world.Pages.Count];
         }
         if ((uint)index >= (uint)_byIndex.Length) return null;
-        return _byIndex[index] ??= Get(world.Pages[index]);
+        if (_byIndex[index] is { } cached) return cached;
+        var page = world.Pages[index];
+        if (page.IsEvicted) return null;
+        return _byIndex[index] = Get(page);
     }
 
     public Texture2D Get(AtlasPage page)
     {
-        if (_byPage.TryGetValue(page, out var t)) return t;
+        if (_byPage.TryGetValue(page, out var t))
+        {
+            if (t.Generation == page.Generation) return t.Texture;
+            Free(page, t.Texture);
+        }
         var pixels = page.Pixels; // before making the texture: a page released by another store throws here
-        t = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
-        t.SetData(pixels);
-        _byPage[page] = t;
+        var texture = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        _byPage[page] = (texture, page.Generation);
         if (ReleasePixelsAfterUpload) page.ReleasePixels();
-        return t;
+        return texture;
+    }
+
+    /// <summary>Frees the textures of pages evicted (or restored with new pixels) since they were uploaded; the
+    /// window calls it before each frame, so a scene of another kind does not keep the last one's pages.</summary>
+    public int ReleaseStale()
+    {
+        bool any = false;
+        foreach (var (page, t) in _byPage) any |= t.Generation != page.Generation;
+        if (!any) return 0; // the usual frame: nothing allocated
+        int freed = 0;
+        foreach (var (page, t) in _byPage.ToArray())
+        {
+            if (t.Generation == page.Generation) continue;
+            Free(page, t.Texture);
+            freed++;
+        }
+        return freed;
+    }
+
+    private void Free(AtlasPage page, Texture2D texture)
+    {
+        texture.Dispose();
+        _byPage.Remove(page);
+        _byIndex = Array.Empty<Texture2D?>();
+        _world = null;
     }
 
     /// <summary>Frees every uploaded page whose pixels are still there to upload again (between unrelated
@@ -60,7 +93,7 @@ public sealed class TextureStore : IDisposable
         foreach (var (page, t) in _byPage.ToArray())
         {
             if (!page.HasPixels) continue;
-            t.Dispose();
+            t.Texture.Dispose();
             _byPage.Remove(page);
         }
         _world = null;
@@ -69,7 +102,7 @@ public sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _byPage.Values) t.Dispose();
+        foreach (var t in _byPage.Values) t.Texture.Dispose();
         _byPage.Clear();
         _world = null;
         White.Dispose();

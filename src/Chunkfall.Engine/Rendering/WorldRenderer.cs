@@ -54,6 +54,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         var world = RenderWorld.Of(runtime);
+        Textures.ReleaseStale();
         var camera = world.MainCamera;
         _context.World = world;
         _context.Camera = camera;

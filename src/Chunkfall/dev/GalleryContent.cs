@@ -1,5 +1,6 @@
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Rendering;
 using Chunkfall.Engine.Rendering.Raster;
 using Chunkfall.Engine.Timeline;
 using Chunkfall.Engine.UI;
@@ -9,10 +10,13 @@ namespace Chunkfall.Dev;
 /// <summary>The animation and timeline the developer gallery scene shows: a spinning coin and a dialog-like track.</summary>
 public static class GalleryContent
 {
-    public static void Register(Runtime rt, Atlas atlas)
+    public static void Register(Runtime rt, ArtLibrary art)
     {
-        var frames = Enumerable.Range(0, 8).Select(i => atlas.Sprites[$"coin_gold_{i}"]).ToArray();
-        AnimationLibrary.Of(rt).Add(AnimatorController.Single("GalleryCoin", AnimationClip.FromSprites("GalleryCoinSpin", 12, true, frames)));
+        AnimationLibrary.Of(rt).Add("GalleryCoin", () =>
+        {
+            var frames = Enumerable.Range(0, 8).Select(i => art.Find($"coin_gold_{i}") ?? throw new ArgumentException($"no sprite coin_gold_{i}")).ToArray();
+            return AnimatorController.Single("GalleryCoin", AnimationClip.FromSprites("GalleryCoinSpin", 12, true, frames));
+        });
 
         var dialog = new TimelineAsset("GalleryDialog", 6f);
         var track = dialog.AddTrack(new LineTrack("Lines"));

@@ -50,6 +50,7 @@ public class LoadingScreen : Behaviour
     public void loadScene(int sceneIndex)
     {
         if (!begin()) return;
+        GameSetup.PrepareArtFor(Runtime, sceneIndex); // drawn while the cover comes down
         currentSceneNum = sceneIndex;
         StartRoutine(loadAsynchronously(sceneIndex));
     }

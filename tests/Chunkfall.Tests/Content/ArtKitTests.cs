@@ -9,14 +9,24 @@ namespace Chunkfall.Tests.Content;
 /// <summary>The kit is built once for the whole class (it takes a fraction of a second).</summary>
 public sealed class ArtKitFixture
 {
-    public Atlas Atlas { get; } = ArtKit.Build();
+    public ArtKitFixture()
+    {
+        Sets = ArtKit.SetNames.ToDictionary(s => s, ArtKit.BuildSet);
+        Atlas = Atlas.Merge(ArtKit.SetNames.Select(s => Sets[s]));
+    }
+
+    /// <summary>Each set as the game draws it.</summary>
+    public IReadOnlyDictionary<string, Atlas> Sets { get; }
+    /// <summary>The whole kit.</summary>
+    public Atlas Atlas { get; }
 }
 
 public class ArtKitTests : IClassFixture<ArtKitFixture>
 {
     private readonly Atlas _atlas;
+    private readonly IReadOnlyDictionary<string, Atlas> _sets;
 
-    public ArtKitTests(ArtKitFixture fixture) { _atlas = fixture.Atlas; }
+    public ArtKitTests(ArtKitFixture fixture) { _atlas = fixture.Atlas; _sets = fixture.Sets; }
 
     [Fact]
     public void EveryNamedSpriteExistsAndNothingElse()
@@ -234,10 +244,31 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
     }
 
     [Fact]
-    public void KitFitsOneOrTwoPages()
+    public void EverySetFitsItsPageBudgetAndEveryRecipeHasASet()
     {
-        Assert.InRange(_atlas.Pages.Count, 1, 2);
-        Assert.All(_atlas.Pages, p => Assert.True(p.Width <= ArtKit.PageSize && p.Height <= ArtKit.PageSize));
+        foreach (var set in ArtKit.SetNames)
+        {
+            var atlas = _sets[set];
+            Assert.True(atlas.Pages.Count <= ArtKit.PagesPerSet, $"art set '{set}' needs {atlas.Pages.Count} pages (budget {ArtKit.PagesPerSet})");
+            Assert.All(atlas.Pages, p => Assert.True(p.Width <= ArtKit.PageSize && p.Height <= ArtKit.PageSize));
+            Assert.Equal(ArtKit.SpriteNamesOf(set).Order(StringComparer.Ordinal), atlas.Sprites.Keys.Order(StringComparer.Ordinal));
+        }
+        Assert.All(ArtKit.SetNames, s => Assert.Contains(s, ArtSets.All));
+        // The sets split the kit: every sprite is in exactly one.
+        Assert.Equal(_atlas.Sprites.Count, ArtKit.SetNames.Sum(s => ArtKit.SpriteNamesOf(s).Count));
+    }
+
+    public static TheoryData<int> SceneKinds => new() { ArtSets.MainMenuScene, ArtSets.MapScene, ArtSets.FirstCityScene, 13, ArtSets.FirstSpaceScene, 25, ArtSets.FirstFortressScene, 37, ArtSets.BossScene, -1 };
+
+    [Theory]
+    [MemberData(nameof(SceneKinds))]
+    public void A_scene_of_each_kind_loads_at_most_its_texture_budget(int buildIndex)
+    {
+        var sets = ArtSets.ForScene(buildIndex);
+        Assert.Contains(ArtSets.Common, sets);
+        if (buildIndex < 0) return; // developer scenes show everything
+        long bytes = sets.Sum(s => _sets[s].Pages.Sum(p => (long)p.Width * p.Height * 4));
+        Assert.True(bytes <= ArtKit.SceneTextureBudget, $"scene {buildIndex} loads {bytes >> 20} MB of textures ({string.Join(", ", sets)}), budget {ArtKit.SceneTextureBudget >> 20} MB");
     }
     [Fact]
     public void PreviewWritesDecodablePages()

@@ -32,6 +32,30 @@ public sealed class AtlasPage
     /// <summary>Drops the CPU copy of the pixels (4 bytes a pixel) once a GPU texture holds them.</summary>
     public void ReleasePixels() => _pixels = null;
 
+    /// <summary>No scene needs the page now: its pixels are dropped and a texture made from it is to be freed
+    /// (<see cref="Restore"/> brings it back). The sprites cut from it keep their rects.</summary>
+    public bool IsEvicted { get; private set; }
+
+    /// <summary>Bumped by <see cref="Evict"/> and <see cref="Restore"/>: a texture made at another generation is stale.</summary>
+    public int Generation { get; private set; }
+
+    public void Evict()
+    {
+        _pixels = null;
+        IsEvicted = true;
+        Generation++;
+    }
+
+    /// <summary>Gives an evicted page its pixels again (drawn anew: the same bytes as before).</summary>
+    public void Restore(byte[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != Width * Height * 4) throw new ArgumentException("page pixels do not match its size", nameof(pixels));
+        _pixels = pixels;
+        IsEvicted = false;
+        Generation++;
+    }
+
     /// <summary>The page as straight-alpha RGBA (what image files store).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToStraightAlpha()
@@ -60,6 +84,23 @@ public sealed class Atlas
     public Atlas(IReadOnlyList<AtlasPage> pages, IReadOnlyDictionary<string, Sprite> sprites)
     {
         Pages = pages; Sprites = sprites;
+    }
+
+    /// <summary>Several atlases as one: their pages one after another, each sprite's page moved along with its
+    /// atlas's pages. Sprite names must differ between the atlases.</summary>
+    public static Atlas Merge(IEnumerable<Atlas> atlases)
+    {
+        var pages = new List<AtlasPage>();
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var a in atlases)
+        {
+            int first = pages.Count;
+            pages.AddRange(a.Pages);
+            foreach (var (name, s) in a.Sprites)
+                if (!sprites.TryAdd(name, first == 0 ? s : s with { Page = s.Page + first }))
+                    throw new ArgumentException($"sprite '{name}' is in two of the atlases merged");
+        }
+        return new Atlas(pages, sprites);
     }
 
     public Sprite this[string name] => Sprites.TryGetValue(name, out var s) ? s

@@ -66,8 +66,8 @@ public static partial class GameAnimations
 
     private static void RegisterHazards(AnimationLibrary lib, Art art)
     {
-        lib.Add(BuildPaintedRobot(art, RobotDrill, DrillPaint, Attack));
-        lib.Add(BuildPaintedRobot(art, RobotFire, FirePaint, Shoot));
-        lib.Add(BuildClockFace(art));
+        lib.Add(RobotDrill, () => BuildPaintedRobot(art, RobotDrill, DrillPaint, Attack));
+        lib.Add(RobotFire, () => BuildPaintedRobot(art, RobotFire, FirePaint, Shoot));
+        lib.Add(ClockFace, () => BuildClockFace(art));
     }
 }

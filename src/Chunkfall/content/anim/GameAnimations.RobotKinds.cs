@@ -15,9 +15,9 @@ public static partial class GameAnimations
 
     private static void RegisterRobotKinds(AnimationLibrary lib, Art art)
     {
-        lib.Add(BuildRobotMini(art));
-        lib.Add(BuildRobotCannon(art));
-        lib.Add(BuildRobotMissile(art));
+        lib.Add(RobotMini, () => BuildRobotMini(art));
+        lib.Add(RobotCannon, () => BuildRobotCannon(art));
+        lib.Add(RobotMissile, () => BuildRobotMissile(art));
         RegisterPlatformContents(lib, art);
     }
 
@@ -97,17 +97,22 @@ public static partial class GameAnimations
 
     private static void RegisterPlatformContents(AnimationLibrary lib, Art art)
     {
-        lib.Add(new AnimatorControllerBuilder(Bird)
+        lib.Add(Bird, () => new AnimatorControllerBuilder(Bird)
             .State("Bird_Fly", Frames("Bird_Fly", 12f, art[SpriteNames.BirdFlap + 0], art[SpriteNames.BirdFlap + 1], art[SpriteNames.BirdFlap + 0], art[SpriteNames.BirdFlap + 3]).Loop().Build())
             .Build());
+        lib.Add(Umbrella, () => BuildUmbrella(art));
+    }
+
+    private static AnimatorController BuildUmbrella(Art art)
+    {
         // Pressed flat by the landing, then back in shape: 0.4 s.
         var bounceClip = Timed("Umbrella_Bounce", 0.4f, (0f, art[SpriteNames.UmbrellaBounce]), (0.18f, art[SpriteNames.UmbrellaCanopy])).Build();
-        lib.Add(new AnimatorControllerBuilder(Umbrella)
+        return new AnimatorControllerBuilder(Umbrella)
             .Bool(Animate)
             .State("Umbrella_Idle", Timed("Umbrella_Idle", 0.5f, (0f, art[SpriteNames.UmbrellaCanopy])).Loop().Build())
             .State("Umbrella_Bounce", bounceClip)
             .FromAny("Umbrella_Bounce", t => t.If(Animate))
             .Transition("Umbrella_Bounce", "Umbrella_Idle", t => t.ExitTime(1f))
-            .Build());
+            .Build();
     }
 }

@@ -42,34 +42,57 @@ public static partial class GameAnimations
     /// A sprite the atlas lacks is an error naming it.</summary>
     public static void Register(AnimationLibrary lib, Atlas atlas)
     {
-        ArgumentNullException.ThrowIfNull(lib);
         ArgumentNullException.ThrowIfNull(atlas);
-        var art = new Art(atlas);
-        lib.Add(BuildPlayer(art));
-        lib.Add(BuildRobotNormal(art));
-        lib.Add(BuildCoin(art, CoinGold, SpriteNames.CoinGold));
-        lib.Add(BuildCoin(art, CoinSilver, SpriteNames.CoinSilver));
-        lib.Add(BuildHeart(art));
+        Register(lib, n => atlas.Sprites.TryGetValue(n, out var s) ? s : null);
+        lib.BuildAll();
+    }
+
+    /// <summary>Adds every controller to <paramref name="lib"/>, each built from <paramref name="find"/>'s
+    /// sprites when a scene first names it (so only the art of the scenes played is drawn).</summary>
+    public static void Register(AnimationLibrary lib, Func<string, Sprite?> find)
+    {
+        ArgumentNullException.ThrowIfNull(lib);
+        ArgumentNullException.ThrowIfNull(find);
+        var art = new Art(find);
+        lib.Add(Player, () => BuildPlayer(art));
+        lib.Add(RobotNormal, () => BuildRobotNormal(art));
+        lib.Add(CoinGold, () => BuildCoin(art, CoinGold, SpriteNames.CoinGold));
+        lib.Add(CoinSilver, () => BuildCoin(art, CoinSilver, SpriteNames.CoinSilver));
+        lib.Add(Heart, () => BuildHeart(art));
         lib.Add(BuildPowerUpIcon(PowerUpIconShield));
         lib.Add(BuildPowerUpIcon(PowerUpIconRewind));
-        lib.Add(BuildCheckpointFlag(art));
-        lib.Add(BuildFinishFlag(art));
-        lib.Add(BuildTrampoline(art));
-        lib.Add(BuildExplosion(art, Explosion, 0.43f));
-        lib.Add(BuildExplosion(art, ExplosionSmall, 0.36f));
+        lib.Add(CheckpointFlag, () => BuildCheckpointFlag(art));
+        lib.Add(FinishFlag, () => BuildFinishFlag(art));
+        lib.Add(Trampoline, () => BuildTrampoline(art));
+        lib.Add(Explosion, () => BuildExplosion(art, Explosion, 0.43f));
+        lib.Add(ExplosionSmall, () => BuildExplosion(art, ExplosionSmall, 0.36f));
         lib.Add(BuildTwinkle());
-        lib.Add(BuildBoss(art));
+        lib.Add(Boss, () => BuildBoss(art));
         lib.Add(BuildBossBall());
         RegisterRobotKinds(lib, art);
         RegisterHazards(lib, art);
     }
 
-    /// <summary>Sprite look-up that names what is missing.</summary>
-    private sealed class Art(Atlas atlas)
+    /// <summary>The sprite names each controller's clips show, found without drawing any art (the clips are
+    /// built on stand-in sprites).</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyCollection<string>> SpriteNamesByController()
     {
-        public Sprite this[string name] => atlas.Sprites.TryGetValue(name, out var s)
-            ? s
-            : throw new ArgumentException($"the art kit has no sprite named '{name}'");
+        var lib = new AnimationLibrary();
+        Register(lib, n => new Sprite(n, 0, new PixelRect(0, 0, 1, 1), new Microsoft.Xna.Framework.Vector2(0.5f, 0.5f), ArtKit.PixelsPerUnit, default));
+        var result = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);
+        foreach (var name in lib.ControllerNames.ToList())
+        {
+            var controller = lib.FindController(name)!;
+            result[name] = controller.Layers.SelectMany(l => l.States).SelectMany(s => s.Clip?.SpriteTracks ?? [])
+                .SelectMany(t => t.Keys).Select(k => k.Sprite.Name).Distinct().ToArray();
+        }
+        return result;
+    }
+
+    /// <summary>Sprite look-up that names what is missing.</summary>
+    private sealed class Art(Func<string, Sprite?> find)
+    {
+        public Sprite this[string name] => find(name) ?? throw new ArgumentException($"the art kit has no sprite named '{name}'");
 
         public Sprite[] Frames(string prefix, int count)
         {

@@ -6,9 +6,10 @@ using Chunkfall.Engine.Rendering.Raster;
 namespace Chunkfall.Content.Art;
 
 /// <summary>
-/// Draws all of the game's art at start-up and packs it into an atlas. Each recipe draws on its own canvases,
-/// so recipes run in parallel; their pictures are packed in a fixed order, so the atlas is the same on every
-/// run and machine.
+/// The game's art, drawn by code. Every recipe belongs to one art set (<see cref="ArtSets"/>); each set is
+/// packed into pages of its own and drawn only when a scene that needs it comes (<see cref="CreateLibrary"/>).
+/// Each recipe draws on its own canvases, so recipes run in parallel; their pictures are packed in a fixed
+/// order, so a set's pages are the same on every run and machine.
 /// </summary>
 public static class ArtKit
 {
@@ -16,52 +17,81 @@ public static class ArtKit
     public const int PageSize = 2048;
     public const int Padding = 2;
 
+    /// <summary>Pages one set may fill: a set that outgrows it is split (a kind of level gets a set of its own).</summary>
+    public const int PagesPerSet = 1;
+
+    /// <summary>Texture bytes one scene may load (its sets' pages): what keeps a level within the memory budget,
+    /// since the software GL driver keeps every texture in the process's memory.</summary>
+    public const long SceneTextureBudget = 48L << 20;
+
     /// <summary>World units from the hero's pivot (its body centre) down to its feet.</summary>
     public const float HeroFeetBelowPivot = HeroRecipe.FeetBelowPivot / PixelsPerUnit;
 
-    private static readonly (string Name, Action<SpriteSheet> Draw)[] Recipes =
+    /// <summary>Every recipe and its set: adding art is one row here.</summary>
+    private static readonly (string Name, string Set, Action<SpriteSheet> Draw)[] Recipes =
     [
-        ("hero", HeroRecipe.Draw),
-        ("robot", RobotRecipe.Draw),
-        ("pickups", PickupRecipes.Draw),
-        ("flags", FlagRecipes.Draw),
-        ("platforms", PlatformRecipes.Draw),
-        ("effects", EffectRecipes.Draw),
-        ("backdrop", BackdropRecipes.Draw),
-        ("street", StreetPropRecipes.Draw),
-        ("ui", UiRecipes.Draw),
-        ("map", MapSceneryRecipes.Draw),
-        ("ship", ShipRecipes.Draw),
-        ("shipEnemies", ShipEnemyRecipes.Draw),
-        ("boost", BoostRecipes.Draw),
-        ("boss", BossRecipes.Draw),
-        ("fortress", FortressRecipes.Draw),
-        ("fortress lasers", FortressLaserRecipes.Draw),
-        ("robotKinds", RobotKindRecipes.Draw),
-        ("platformContents", PlatformContentRecipes.Draw),
-        ("focus", FocusRecipes.Draw),
-        ("hazards", HazardRecipes.Draw),
+        ("hero", ArtSets.Common, HeroRecipe.Draw),
+        ("robot", ArtSets.Common, RobotRecipe.Draw),
+        ("pickups", ArtSets.Common, PickupRecipes.Draw),
+        ("flags", ArtSets.Platforms, FlagRecipes.Draw),
+        ("platforms", ArtSets.Platforms, PlatformRecipes.Draw),
+        ("effects", ArtSets.Common, EffectRecipes.Draw),
+        ("backdrop", ArtSets.Sky, BackdropRecipes.Draw),
+        ("street", ArtSets.City, StreetPropRecipes.Draw),
+        ("ui", ArtSets.Common, UiRecipes.Draw),
+        ("map", ArtSets.Map, MapSceneryRecipes.Draw),
+        ("ship", ArtSets.Space, ShipRecipes.Draw),
+        ("shipEnemies", ArtSets.Space, ShipEnemyRecipes.Draw),
+        ("boost", ArtSets.Platforms, BoostRecipes.Draw),
+        ("boss", ArtSets.Boss, BossRecipes.Draw),
+        ("fortress", ArtSets.Fortress, FortressRecipes.Draw),
+        ("fortress lasers", ArtSets.Platforms, FortressLaserRecipes.Draw),
+        ("robotKinds", ArtSets.City, RobotKindRecipes.Draw),
+        ("platformContents", ArtSets.Platforms, PlatformContentRecipes.Draw),
+        ("focus", ArtSets.Common, FocusRecipes.Draw),
+        ("hazards", ArtSets.Common, HazardRecipes.Draw),
     ];
 
+    /// <summary>The names of the sets that have recipes, in the order of <see cref="ArtSets.All"/>.</summary>
+    public static IReadOnlyList<string> SetNames { get; } = ArtSets.All.Where(s => Recipes.Any(r => r.Set == s)).ToArray();
+
+    /// <summary>The recipes (by name) of a set.</summary>
+    public static IReadOnlyList<string> RecipesOf(string set) => Recipes.Where(r => r.Set == set).Select(r => r.Name).ToArray();
+
+    /// <summary>The whole kit: every set packed on its own pages, the sets' pages one after another (tests,
+    /// previews and benches; the game draws a set when a scene needs it).</summary>
     public static Atlas Build() => Build(out _);
 
-    /// <summary>Builds the atlas and reports how long drawing and packing took.</summary>
+    /// <summary>Builds the whole kit and reports how long drawing and packing took.</summary>
     public static Atlas Build(out TimeSpan elapsed)
     {
         var watch = Stopwatch.StartNew();
-        var atlas = Pack(DrawAll(Declare()));
+        var atlas = Atlas.Merge(SetNames.Select(BuildSet));
         elapsed = watch.Elapsed;
         return atlas;
     }
 
-    /// <summary>Every recipe's declared pictures, in recipe order.</summary>
-    internal static SpriteSheet[] Declare()
+    /// <summary>Draws and packs one set.</summary>
+    public static Atlas BuildSet(string set) => Pack(DrawAll(Declare(set)));
+
+    /// <summary>The sprite names a set declares, without drawing them.</summary>
+    public static IReadOnlyCollection<string> SpriteNamesOf(string set)
+        => Declare(set).SelectMany(s => s.Items).Select(i => i.Name).ToArray();
+
+    /// <summary>The sets as the engine's art library draws them: each when a scene first needs it.</summary>
+    public static Chunkfall.Engine.Rendering.ArtLibrary CreateLibrary()
+        => new(SetNames.Select(s => new Chunkfall.Engine.Rendering.ArtSetSource(s, SpriteNamesOf(s), () => BuildSet(s))));
+
+    /// <summary>Every recipe's declared pictures, in recipe order (of one set, or of the whole kit).</summary>
+    internal static SpriteSheet[] Declare(string? set = null)
     {
-        var sheets = new SpriteSheet[Recipes.Length];
-        for (int i = 0; i < Recipes.Length; i++)
+        var recipes = Recipes.Where(r => set == null || r.Set == set).ToArray();
+        if (set != null && recipes.Length == 0) throw new ArgumentException($"no art set named '{set}' has recipes");
+        var sheets = new SpriteSheet[recipes.Length];
+        for (int i = 0; i < recipes.Length; i++)
         {
             sheets[i] = new SpriteSheet();
-            Recipes[i].Draw(sheets[i]);
+            recipes[i].Draw(sheets[i]);
         }
         return sheets;
     }
@@ -105,7 +135,7 @@ public static class ArtKit
         Directory.CreateDirectory(folder);
         var watch = Stopwatch.StartNew();
         var sheets = Declare();
-        var atlas = Pack(DrawAll(sheets));
+        var atlas = Build();
         var elapsed = watch.Elapsed;
         for (int i = 0; i < atlas.Pages.Count; i++)
         {
