@@ -115,6 +115,13 @@ public static class Level1Bench
         return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
     }
 
+    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1).</summary>
+    internal static void OpenLevel(int scene)
+    {
+        var record = Chunkfall.Progress.SaveSystem.playerData;
+        record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
+    }
+
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
     internal static void Start(Runtime rt, string script)
     {
@@ -122,6 +129,7 @@ public static class Level1Bench
         // share a data folder: the tutorials a level shows once per install show again in every pass.
         Rng.Seed(Seed);
         foreach (var key in LevelOptions.OnceKeys) Chunkfall.Engine.Storage.Prefs.DeleteKey(key);
+        OpenLevel(LevelScene);
         rt.LoadSceneNow(LevelScene);
         var input = InputSystem.Of(rt);
         foreach (var old in input.Sources.ToList()) if (old is ScriptedInput) input.RemoveSource(old);

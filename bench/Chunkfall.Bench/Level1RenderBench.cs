@@ -47,6 +47,7 @@ public static class Level1RenderBench
             var (setupRss, setupPeak) = ResidentMemory();
             long setupHeap = GC.GetTotalMemory(false);
             Rng.Seed(level.Seed);
+            Level1Bench.OpenLevel(level.Scene);
             rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();

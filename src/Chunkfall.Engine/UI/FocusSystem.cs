@@ -109,7 +109,12 @@ public sealed class FocusSystem : IFrameSystem
         {
             Collect(owner);
             if (Focused == null || !_candidates.Contains(Focused))
-                Focused = Valid(owner.first) && _candidates.Contains(owner.first!) ? owner.first : _candidates.Count > 0 ? ReadingOrder()[0] : null;
+            {
+                // Unasked, only the scope's own first button is taken (the results' Continue once the tally
+                // has enabled it, not the advert offer that lights up before it); a key takes any.
+                bool first = Valid(owner.first) && _candidates.Contains(owner.first!);
+                Focused = first ? owner.first : command && _candidates.Count > 0 ? ReadingOrder()[0] : null;
+            }
         }
 
         if (direction != Vector2.Zero || tab)

@@ -78,6 +78,9 @@ public class BoostJumping : Behaviour
     [NonSerializedState] public float arrowAngle = 90f;
 
     private Routine? launchTimer;
+    /// <summary>Seconds since the arrow appeared: it grows to full size in its first 0.2 s (stepped here, no routine per grab).</summary>
+    private float arrowGrowTime = arrowGrowDuration;
+    private const float arrowGrowDuration = 0.2f;
     private readonly List<Collider2D> overlaps = new();
 
     private float aimingTimeLimit => slowTimeToWhenBefore * 3f;
@@ -158,7 +161,7 @@ public class BoostJumping : Behaviour
             {
                 var t = arrow!.Transform;
                 t.LocalScale = new Vector3(0f, 0f, 1f);
-                StartRoutine(Actions.scaleTo(t, 1f, 0.2f));
+                arrowGrowTime = 0f;
                 setArrow(90f);
                 // A target no aim can equal: the first aimed frame always starts a new turn.
                 arrowActionInfo.endValue = 10000f;
@@ -273,8 +276,9 @@ public class BoostJumping : Behaviour
         bool calm = arrowFadingDelay >= 0f;
         float w = calm ? 7.5f : 20f, a = calm ? 0.2f : 0.4f;
         var t = arrow!.Transform;
-        var s = t.LocalScale;
-        t.LocalScale = new Vector3(s.X, (MathF.Sin(w * Time.GameTime) + 1f) / 2f * a + 1f - a / 2f, s.Z);
+        arrowGrowTime += Time.DeltaTime;
+        float grow = MathEx.Clamp01(arrowGrowTime / arrowGrowDuration);
+        t.LocalScale = new Vector3(grow, grow * ((MathF.Sin(w * Time.GameTime) + 1f) / 2f * a + 1f - a / 2f), 1f);
 
         var aim = controller?.inputDir ?? Vector2.Zero;
         if (aim == Vector2.Zero) return;

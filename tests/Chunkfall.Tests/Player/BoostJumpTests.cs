@@ -231,6 +231,24 @@ public sealed class BoostJumpTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_grabs_with_A_aims_with_the_left_stick_and_launches_when_A_is_let_go()
+    {
+        var b = Make(new[] { BoostWorld.start });
+        var input = b.w.input;
+        input.Pad(input.Frame, 0, new Chunkfall.Engine.Input.GamepadState(true, Chunkfall.Engine.Input.GamepadButtons.A, Vector2.Zero, Vector2.Zero));
+        b.w.Frames(2);
+        Assert.True(b.boost.isWaitingForBoostJump);
+        // Still holding A, the stick pushed left.
+        input.Pad(input.Frame, 0, new Chunkfall.Engine.Input.GamepadState(true, Chunkfall.Engine.Input.GamepadButtons.A, new Vector2(-1f, 0f), Vector2.Zero));
+        b.w.Seconds(0.8f);
+        Assert.True(b.boost.isWaitingForBoostJump);
+        input.Pad(input.Frame, 0, new Chunkfall.Engine.Input.GamepadState(true, Chunkfall.Engine.Input.GamepadButtons.None, new Vector2(-1f, 0f), Vector2.Zero));
+        b.w.Frames(2);
+        Assert.True(b.boost.isBoostJumping);
+        Assert.True(b.w.body.Velocity.X < -8f, $"launched at {b.w.body.Velocity}");
+    }
+
+    [Fact]
     public void A_mouse_drag_aims_the_other_way_like_a_sling_and_the_lift_launches()
     {
         var b = Make(new[] { BoostWorld.start });

@@ -122,4 +122,19 @@ public sealed class SessionRunTests : IDisposable
         Assert.True(coins > StartCoins + 45, $"the level paid too little: {coins}"); // a win with every life is worth 45 before coins
         Assert.Equal(coins, printed.GetProperty("state").GetProperty("MapCanvas:LevelMap.coinsCount").GetInt32());
     }
+
+    [Fact]
+    public void The_same_session_plays_with_the_keyboard_alone()
+    {
+        // Enter on Play, on level 1, on its menu's Play and on the results' Continue; the climb with the keys.
+        var (code, output, errors) = GameBuild.Run("--headless", "--scene", "0", "--seed", Seed.ToString(), "--data-dir", _data,
+            "--input", Path.Combine(AppContext.BaseDirectory, "Runs", "session-keys.input"), "--frames", "4800",
+            "--dump", "@scene,MapCanvas:LevelMap.coinsCount,MapCanvas:LevelMap.unlockedLevels");
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var state = JsonDocument.Parse(output).RootElement.GetProperty("state");
+        Assert.Equal("WorldMap", state.GetProperty("@scene").GetProperty("name").GetString());
+        Assert.Equal(2, state.GetProperty("MapCanvas:LevelMap.unlockedLevels").GetInt32());
+        // The win with every life (88) and not the doubled one: Enter pressed Continue, not the advert offer.
+        Assert.Equal(StartCoins + 88, state.GetProperty("MapCanvas:LevelMap.coinsCount").GetInt32());
+    }
 }
