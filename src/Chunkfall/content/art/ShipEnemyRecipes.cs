@@ -33,6 +33,7 @@ internal static class ShipEnemyRecipes
         sheet.AddCentered(SpriteNames.BillBoard, BillBoard);
         sheet.AddCentered(SpriteNames.SpaceStationFar, () => SpaceStation(120));
         sheet.AddCentered(SpriteNames.Earth, Earth);
+        sheet.AddCentered(SpriteNames.Ufo, Ufo);
     }
 
     private static void Damage(Toon t, VectorPath body, params (float x, float y, float r)[] holes)
@@ -265,6 +266,20 @@ internal static class ShipEnemyRecipes
             c.Fill(VectorPath.Ellipse(110, 210, 40, 12), Palette.White, 0.8f);
             c.Fill(VectorPath.Ellipse(200, 80, 50, 10), Palette.White, 0.8f);
         }
+        return t.Image;
+    }
+
+    /// <summary>A small saucer with a glass dome and running lights (the UFO; its minis are it scaled down).</summary>
+    private static PixelBuffer Ufo()
+    {
+        const int w = 100, h = 56;
+        var t = new Toon(w, h) { Line = 2f };
+        var c = t.Canvas;
+        t.Part(VectorPath.Ellipse(50, 22, 18, 14), Palette.NeonCyan.Mix(Palette.UiBlue, 0.5f), new PartStyle { HighlightAt = new(0.3f, 0.2f) });
+        var saucer = VectorPath.Ellipse(50, 34, 44, 13);
+        t.Part(saucer, Palette.Silver, PartStyle.NoHighlight);
+        using (c.ClipTo(saucer)) c.Fill(VectorPath.Rect(0, 36, w, 4), Palette.SilverDeep);
+        foreach (float x in new[] { 22f, 40f, 60f, 78f }) c.Fill(VectorPath.Circle(x, 34, 3f), Palette.Gold);
         return t.Image;
     }
 }

@@ -40,11 +40,12 @@ public static partial class SpriteNames
     public const string BillBoard = "billboard";
     public const string SpaceStationFar = "space_station_far";
     public const string Earth = "earth";
+    public const string Ufo = "enemy_ufo";
 
     private static IEnumerable<string> ShipSprites() =>
     [
         MissileShip, MissileShipHurt, HomingMissile, CannonShip, CannonShipHurt, DrillShip, DrillShipHurt, ElectricShip, ElectricShipHurt,
-        ElectricCannon, ElectricBullet, LaserShipEnd, LaserShipEndHurt, LaserShipBeam, BillBoard, SpaceStationFar, Earth,
+        ElectricCannon, ElectricBullet, LaserShipEnd, LaserShipEndHurt, LaserShipBeam, BillBoard, SpaceStationFar, Earth, Ufo,
         ShipDown, ShipLevel, ShipUp, ShipBooster, ShipFuelTank, ShipBullet, ShipFlame, Scout, ScoutHurt, MiniShip, MiniShipHurt,
         FireShip, FireShipHurt, EnemyBulletRed, .. Frames(ShipPiece, ShipPieces), StarTile, PetrolStation, PetrolArrow,
     ];
