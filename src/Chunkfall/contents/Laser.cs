@@ -204,7 +204,7 @@ public class Laser : Behaviour
     private void advanceHeating()
     {
         stage += 1;
-        if (stage < 0 || stage >= textures.Length) return;
+        if (textures == null || stage < 0 || stage >= textures.Length) return;
         var t = textures[stage];
         if (laser1.Exists()) laser1!.Sprite = t;
         if (laser2.Exists()) laser2!.Sprite = t;

@@ -235,7 +235,7 @@ public class LaserSmall : Behaviour
 
     private void advanceHeating()
     {
-        if (stage + 1 >= textures.Length || stage + 1 < 0) return;
+        if (textures == null || stage + 1 >= textures.Length || stage + 1 < 0) return;
         stage += 1;
         var t = textures[stage];
         if (laserBase1.Exists()) laserBase1!.Sprite = t;
