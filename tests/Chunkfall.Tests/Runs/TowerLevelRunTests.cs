@@ -8,7 +8,7 @@ using Chunkfall.Progress;
 namespace Chunkfall.Tests.Runs;
 
 /// <summary>
-/// Levels 5 and 6 won from their own scenes on a fresh record by the input scripts shipped beside this file, at 60
+/// Levels 4–6 won from their own scenes on a fresh record by the input scripts shipped beside this file, at 60
 /// frames a second through the game's own set-up: each reaches the results as won with its expected figures,
 /// and the save holds them. The scripts were recorded by <see cref="RouteRecorder"/> from the routes beside them.
 /// </summary>
@@ -68,6 +68,7 @@ public sealed class TowerLevelRunTests : IDisposable
 
     [Theory]
     // level, scene, script, frames allowed, chunks → lives left, coins collected
+    [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 41)]
     [InlineData(5, 6, "level05-win.input", 5400, 7, 3, 29)]
     [InlineData(6, 7, "level06-win.input", 5400, 6, 3, 29)]
     public void A_scripted_run_wins_the_level_with_its_figures_and_saves_them(int level, int scene, string script, int frames, int lastChunk, int lives, int coins)
@@ -118,6 +119,7 @@ public sealed class RouteRecorder : IDisposable
     }
 
     [RecordingTheory]
+    [InlineData(5, "level04")]
     [InlineData(6, "level05")]
     [InlineData(7, "level06")]
     public void Record(int scene, string name)
