@@ -255,10 +255,23 @@ public class LaserSmall : Behaviour
     {
         if (sprite == null) yield break;
         spriteOriginalSize = sprite.Size;
+        // The two resizes run inline rather than as nested tweens: a nested tween is a new routine every 0.2 s for
+        // as long as the laser lives. Each leg starts in the frame the other ends, as a nested tween would.
         while (true)
         {
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y * 1.2f, 0.2f);
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y, 0.2f);
+            for (int leg = 0; leg < 2; leg++)
+            {
+                if (!sprite.Exists()) yield break; // a nested tween of a lost sprite would end at once, forever
+                var startSize = sprite!.Size;
+                var destination = new Vector2(spriteOriginalSize.X, leg == 0 ? spriteOriginalSize.Y * 1.2f : spriteOriginalSize.Y);
+                var clock = new Actions.TweenClock(0.2f, false);
+                while (!clock.finished)
+                {
+                    float f = clock.advance();
+                    if (sprite.Exists()) sprite!.Size = Actions.lerp(startSize, destination, f);
+                    yield return null;
+                }
+            }
         }
     }
 }
