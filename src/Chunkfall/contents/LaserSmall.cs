@@ -47,6 +47,7 @@ public class LaserSmall : Behaviour
     [NonSerializedState] public bool isActive;
 
     private Routine? switching;
+    private float pulseTime;
     private bool started;
     /// <summary>A heating is under way (the beam is not on yet).</summary>
     public bool isBuildingUp => switching is { IsDone: false } && !isActive;
@@ -66,7 +67,7 @@ public class LaserSmall : Behaviour
         if (smallLaserLight1.Exists()) { smallLaserLight1!.SortingOrder = order; smallLaserLight1.Transform.LocalPosition = new Vector3(0f, 0f, smallLaserLight1.Transform.LocalPosition.Z); }
         if (smallLaserLight2.Exists()) { smallLaserLight2!.SortingOrder = order; smallLaserLight2.Transform.LocalPosition = new Vector3(beamWidth, 0f, smallLaserLight2.Transform.LocalPosition.Z); }
         lights(false);
-        StartRoutine(pulse());
+        spriteOriginalSize = sprite?.Size ?? Vector2.Zero;
         timeShootingAndCooling = timeCooled;
         if (electricitySound.Exists())
         {
@@ -110,7 +111,6 @@ public class LaserSmall : Behaviour
         waitStart = delay;
         timeShootingAndCooling = timeCooled;
         currentPosition = Transform.Position2;
-        StartRoutine(pulse());
     }
 
     private float beamWidth => sprite != null ? sprite.DrawnSize.X : size;
@@ -118,6 +118,9 @@ public class LaserSmall : Behaviour
     public override void Update()
     {
         float dt = Time.DeltaTime;
+        pulseTime += dt;
+        if (sprite != null && spriteOriginalSize != Vector2.Zero)
+            sprite.Size = new Vector2(sprite.Size.X, spriteOriginalSize.Y * LaserBeam.pulse(pulseTime, 1.2f));
         if (waitStart > 0f)
         {
             waitStart -= dt;
@@ -232,7 +235,7 @@ public class LaserSmall : Behaviour
 
     private void advanceHeating()
     {
-        if (stage + 1 >= textures.Length || stage + 1 < 0) return;
+        if (textures == null || stage + 1 >= textures.Length || stage + 1 < 0) return;
         stage += 1;
         var t = textures[stage];
         if (laserBase1.Exists()) laserBase1!.Sprite = t;
@@ -249,29 +252,5 @@ public class LaserSmall : Behaviour
     {
         LaserBeam.show(smallLaserLight1, on);
         LaserBeam.show(smallLaserLight2, on);
-    }
-
-    private IEnumerator pulse()
-    {
-        if (sprite == null) yield break;
-        spriteOriginalSize = sprite.Size;
-        // The two resizes run inline rather than as nested tweens: a nested tween is a new routine every 0.2 s for
-        // as long as the laser lives. Each leg starts in the frame the other ends, as a nested tween would.
-        while (true)
-        {
-            for (int leg = 0; leg < 2; leg++)
-            {
-                if (!sprite.Exists()) yield break; // a nested tween of a lost sprite would end at once, forever
-                var startSize = sprite!.Size;
-                var destination = new Vector2(spriteOriginalSize.X, leg == 0 ? spriteOriginalSize.Y * 1.2f : spriteOriginalSize.Y);
-                var clock = new Actions.TweenClock(0.2f, false);
-                while (!clock.finished)
-                {
-                    float f = clock.advance();
-                    if (sprite.Exists()) sprite!.Size = Actions.lerp(startSize, destination, f);
-                    yield return null;
-                }
-            }
-        }
     }
 }
