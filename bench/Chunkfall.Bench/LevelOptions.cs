@@ -6,8 +6,8 @@ namespace Chunkfall.Bench;
 /// </summary>
 internal static class LevelOptions
 {
-    /// <summary>Settings a level sets once per install (tutorials seen): cleared before each pass.</summary>
-    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial"];
+    /// <summary>Settings a level sets once per install (tutorials seen, the boss intro seen): cleared before each pass.</summary>
+    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial", "bossTimeline"];
 
     public static Level1Bench.LevelRun Parse(string[] options)
     {

@@ -83,9 +83,34 @@ public sealed class ArtLibrary
     /// With <paramref name="background"/> false they are drawn now, on this thread.</summary>
     public Task Prepare(IEnumerable<string> sets, bool background = true)
     {
-        var tasks = sets.Distinct().Select(s => Start(s, background)).Where(t => !t.IsCompletedSuccessfully).ToList();
+        var tasks = new List<Task>();
+        var mine = new List<(string, TaskCompletionSource)>();
+        foreach (var name in sets.Distinct())
+        {
+            var (task, draw) = Claim(name);
+            if (draw != null) mine.Add((name, draw));
+            if (!task.IsCompletedSuccessfully) tasks.Add(task);
+        }
+        // One after another: each drawing already keeps every core busy, and one at a time holds only one set's
+        // scratch pictures.
+        if (mine.Count > 0)
+        {
+            if (background) Task.Run(() => DrawAll(mine));
+            else DrawAll(mine);
+        }
         return tasks.Count == 0 ? Task.CompletedTask : Task.WhenAll(tasks);
     }
+
+    private void DrawAll(List<(string Name, TaskCompletionSource Done)> sets)
+    {
+        foreach (var (name, done) in sets) Draw(name, done);
+        ReturnScratch();
+    }
+
+    /// <summary>Drawing leaves its scratch pictures (hundreds of MB of floats) as garbage that the GC would keep
+    /// committed until much later; one compacting collection right after gives it back, so a scene's drawing
+    /// does not stack on the last one's in the process's peak memory.</summary>
+    private static void ReturnScratch() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Marks the sets in <paramref name="hold"/> as needed by one more holder and those in
     /// <paramref name="release"/> by one fewer; every set nobody needs and nobody is drawing is evicted (also one
@@ -110,18 +135,25 @@ public sealed class ArtLibrary
 
     private Task Start(string name, bool background)
     {
-        TaskCompletionSource? draw;
+        var (task, draw) = Claim(name);
+        if (draw == null) return task;
+        if (background) Task.Run(() => DrawAll([(name, draw)]));
+        else DrawAll([(name, draw)]);
+        return task;
+    }
+
+    /// <summary>The task the set is ready with; with a completion source when the caller is to draw it.</summary>
+    private (Task Task, TaskCompletionSource? Draw) Claim(string name)
+    {
         lock (_lock)
         {
             var set = Get(name);
-            if (set.Resident) return Task.CompletedTask;
-            if (set.Drawing != null) return set.Drawing;
-            draw = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (set.Resident) return (Task.CompletedTask, null);
+            if (set.Drawing != null) return (set.Drawing, null);
+            var draw = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             set.Drawing = draw.Task;
+            return (draw.Task, draw);
         }
-        if (background) Task.Run(() => Draw(name, draw));
-        else Draw(name, draw);
-        return draw.Task;
     }
 
     private void Draw(string name, TaskCompletionSource done)

@@ -2,6 +2,7 @@ using System.Collections;
 using Chunkfall.Contents;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
+using Chunkfall.Engine.CameraRig;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
@@ -521,7 +522,16 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         Time.TimeScale = 1f;
         Time.PhysicsStep = physicsStep;
         if (animator != null) animator.Speed = 1f;
-        if (endTimeline.Exists()) endTimeline!.GameObject.SetActive(true);
+        if (endTimeline.Exists())
+        {
+            // The ending's stage (the wreck, the core, the hero) stands where the boss fell, and the camera,
+            // whose character is gone, looks at it.
+            var stage = endTimeline!.Transform;
+            stage.Position = new Vector3(Transform.Position.X, bossRespawnYPos, stage.Position.Z);
+            var vcam = CameraBrain.Of(Runtime).ActiveVirtualCamera;
+            if (vcam.Exists()) vcam!.Follow = stage;
+            endTimeline.GameObject.SetActive(true);
+        }
         yield return Wait.Seconds(3f);
 
         var music = MusicManager.instance;

@@ -52,6 +52,8 @@ public class Laser : Behaviour
     /// <summary>The beam is heating up (off, but coming on).</summary>
     public bool isBuildingUp => shootSeq is { IsDone: false } && !isActive;
 
+    private float pulseTime;
+
     // The ends were there at the start: a laser placed without them is left alone instead of removing itself.
     private bool hadEnds;
 
@@ -84,7 +86,7 @@ public class Laser : Behaviour
             particle.Stop();
             particle.RateOverTime = beamHeight * 300f;
         }
-        StartRoutine(pulse());
+        spriteOriginalSize = sprite?.Size ?? Vector2.Zero;
         timeShootingAndCooling = timeCooled;
         currentPosition = Transform.Position2;
         startRotation = Transform.LocalRotation;
@@ -107,6 +109,10 @@ public class Laser : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
+
+        pulseTime += Time.DeltaTime;
+        if (sprite != null && spriteOriginalSize != Vector2.Zero)
+            sprite.Size = new Vector2(spriteOriginalSize.X * LaserBeam.pulse(pulseTime, 1.3f), sprite.Size.Y);
 
         timeShootingAndCooling -= Time.DeltaTime;
         if (timeShootingAndCooling <= 0f)
@@ -198,7 +204,7 @@ public class Laser : Behaviour
     private void advanceHeating()
     {
         stage += 1;
-        if (stage < 0 || stage >= textures.Length) return;
+        if (textures == null || stage < 0 || stage >= textures.Length) return;
         var t = textures[stage];
         if (laser1.Exists()) laser1!.Sprite = t;
         if (laser2.Exists()) laser2!.Sprite = t;
@@ -214,16 +220,5 @@ public class Laser : Behaviour
     {
         LaserBeam.show(smallLaserLight1, on);
         LaserBeam.show(smallLaserLight2, on);
-    }
-
-    private IEnumerator pulse()
-    {
-        if (sprite == null) yield break;
-        spriteOriginalSize = sprite.Size;
-        while (true)
-        {
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X * 1.3f, spriteOriginalSize.Y, 0.2f);
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y, 0.2f);
-        }
     }
 }

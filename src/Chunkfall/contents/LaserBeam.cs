@@ -36,6 +36,17 @@ public static class LaserBeam
         else if (!vertical && own.X > 0f) light.Transform.LocalScale = new Vector3(length / own.X, sc.Y, sc.Z);
     }
 
+    /// <summary>
+    /// The beam's pulse: 1 → <paramref name="peak"/> in 0.2 s and back in 0.2 s, over and over, at
+    /// <paramref name="t"/> seconds of the pulse. Computed each frame, so a live beam allocates nothing.
+    /// </summary>
+    public static float pulse(float t, float peak)
+    {
+        float phase = t % 0.4f;
+        float k = phase < 0.2f ? phase / 0.2f : (0.4f - phase) / 0.2f;
+        return 1f + (peak - 1f) * k;
+    }
+
     public static void show(SpriteRenderer? r, bool visible)
     {
         if (r.Exists()) r!.Enabled = visible;

@@ -47,6 +47,7 @@ public class LaserSmall : Behaviour
     [NonSerializedState] public bool isActive;
 
     private Routine? switching;
+    private float pulseTime;
     private bool started;
     /// <summary>A heating is under way (the beam is not on yet).</summary>
     public bool isBuildingUp => switching is { IsDone: false } && !isActive;
@@ -66,7 +67,7 @@ public class LaserSmall : Behaviour
         if (smallLaserLight1.Exists()) { smallLaserLight1!.SortingOrder = order; smallLaserLight1.Transform.LocalPosition = new Vector3(0f, 0f, smallLaserLight1.Transform.LocalPosition.Z); }
         if (smallLaserLight2.Exists()) { smallLaserLight2!.SortingOrder = order; smallLaserLight2.Transform.LocalPosition = new Vector3(beamWidth, 0f, smallLaserLight2.Transform.LocalPosition.Z); }
         lights(false);
-        StartRoutine(pulse());
+        spriteOriginalSize = sprite?.Size ?? Vector2.Zero;
         timeShootingAndCooling = timeCooled;
         if (electricitySound.Exists())
         {
@@ -110,7 +111,6 @@ public class LaserSmall : Behaviour
         waitStart = delay;
         timeShootingAndCooling = timeCooled;
         currentPosition = Transform.Position2;
-        StartRoutine(pulse());
     }
 
     private float beamWidth => sprite != null ? sprite.DrawnSize.X : size;
@@ -118,6 +118,9 @@ public class LaserSmall : Behaviour
     public override void Update()
     {
         float dt = Time.DeltaTime;
+        pulseTime += dt;
+        if (sprite != null && spriteOriginalSize != Vector2.Zero)
+            sprite.Size = new Vector2(sprite.Size.X, spriteOriginalSize.Y * LaserBeam.pulse(pulseTime, 1.2f));
         if (waitStart > 0f)
         {
             waitStart -= dt;
@@ -232,7 +235,7 @@ public class LaserSmall : Behaviour
 
     private void advanceHeating()
     {
-        if (stage + 1 >= textures.Length || stage + 1 < 0) return;
+        if (textures == null || stage + 1 >= textures.Length || stage + 1 < 0) return;
         stage += 1;
         var t = textures[stage];
         if (laserBase1.Exists()) laserBase1!.Sprite = t;
@@ -249,16 +252,5 @@ public class LaserSmall : Behaviour
     {
         LaserBeam.show(smallLaserLight1, on);
         LaserBeam.show(smallLaserLight2, on);
-    }
-
-    private IEnumerator pulse()
-    {
-        if (sprite == null) yield break;
-        spriteOriginalSize = sprite.Size;
-        while (true)
-        {
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y * 1.2f, 0.2f);
-            yield return Actions.resizeTo(sprite, spriteOriginalSize.X, spriteOriginalSize.Y, 0.2f);
-        }
     }
 }

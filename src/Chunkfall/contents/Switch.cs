@@ -44,7 +44,7 @@ public class Switch : Behaviour, ISwitchNode, ITriggerEnter2D
     {
         if (enabled == isActive) return;
         StartRoutine(press(enabled, animationDelay));
-        foreach (var laser in lasers)
+        foreach (var laser in lasers ?? Array.Empty<LaserSmall?>())
             if (laser.Exists()) laser!.setActive(enabled);
         if (spawner != null && !enabled) spawner.spawnPlatform();
         if (enabled) return;
@@ -70,6 +70,6 @@ public class Switch : Behaviour, ISwitchNode, ITriggerEnter2D
 
     private void show(int index)
     {
-        if (sprite != null && index < textures.Length) sprite.Sprite = textures[index];
+        if (sprite != null && textures != null && index < textures.Length) sprite.Sprite = textures[index];
     }
 }

@@ -19,7 +19,7 @@ public class Triangle : Behaviour
     public override void Update()
     {
         if (triangle.Exists()) triangle!.LocalRotation += angularVelocity * Time.DeltaTime;
-        foreach (var p in platforms)
+        foreach (var p in platforms ?? Array.Empty<GameObject?>())
             if (p.Exists()) p!.Transform.Rotation = 0f;
     }
 }

@@ -36,11 +36,11 @@ public sealed class ArtSetTests : IDisposable
     {
         // what, build index, objects, the end of the problem expected
         { "a ship sprite in a city level", 3, Renderer("Hull", SpriteOf(ArtSets.Space)),
-            $"03-probe.json: Hull: SpriteRenderer.Sprite: sprite '{SpriteOf(ArtSets.Space)}' is in art set 'space', which scene 3 does not load (it loads common, sky, platforms, city)" },
+            $"03-probe.json: Hull: SpriteRenderer.Sprite: sprite '{SpriteOf(ArtSets.Space)}' is in art set 'space', which scene 3 does not load (it loads common, skyline, platforms, city)" },
         { "a fortress sprite on the main menu", 0, Renderer("Wall", SpriteOf(ArtSets.Fortress)),
-            $"00-probe.json: Wall: SpriteRenderer.Sprite: sprite '{SpriteOf(ArtSets.Fortress)}' is in art set 'fortress', which the main menu does not load (it loads common, sky)" },
+            $"00-probe.json: Wall: SpriteRenderer.Sprite: sprite '{SpriteOf(ArtSets.Fortress)}' is in art set 'fortress', which the main menu does not load (it loads common)" },
         { "a bird's controller in a ship level", 14, """{ "name": "Bird", "components": [ { "type": "SpriteRenderer" }, { "type": "Animator", "fields": { "Controller": "Bird" } } ] }""",
-            "which scene 14 does not load (it loads common, sky, map, space)" },
+            "which scene 14 does not load (it loads common, map, space)" },
     };
 
     [Theory]

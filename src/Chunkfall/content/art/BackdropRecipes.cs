@@ -17,9 +17,16 @@ internal static class BackdropRecipes
         string Name, int Height, ColorF Color, ColorF? Line, float LineWidth, ColorF Window, float WindowAlpha,
         float LitShare, int MinW, int MaxW, int MinH, int MaxH, int Detail, int Seed, float Warmth);
 
-    public static void Draw(SpriteSheet sheet)
+    /// <summary>The sky gradient and the clouds (also behind the main menu and the ship levels).</summary>
+    public static void DrawSky(SpriteSheet sheet)
     {
         sheet.AddCentered("sky_gradient", () => Sky(), trim: false);
+        foreach (int i in Enumerable.Range(0, 3)) sheet.AddCentered($"cloud_{i}", () => Cloud(i));
+    }
+
+    /// <summary>The three layers of buildings (the world map and the city levels).</summary>
+    public static void DrawSkyline(SpriteSheet sheet)
+    {
 
         var far = Palette.CityFar.Mix(Palette.SkyHorizon, 0.25f);
         var mid = Palette.CityMid.Mix(Palette.SkyHorizon, 0.15f);
@@ -32,8 +39,6 @@ internal static class BackdropRecipes
         ];
         foreach (var l in layers)
             sheet.AddBytes(l.Name, () => City(l), new Vector2(LayerWidth / 2f, l.Height));
-
-        foreach (int i in Enumerable.Range(0, 3)) sheet.AddCentered($"cloud_{i}", () => Cloud(i));
     }
 
     private static PixelBuffer Sky()
