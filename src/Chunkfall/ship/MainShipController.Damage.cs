@@ -165,14 +165,19 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
         if (!enable) { shieldActive = false; yield break; }
         if (shieldActive) yield break;
         if (colliderBody != null) colliderBody.Enabled = false;
+        raisingShield = true;
         animator?.SetBool("Shield", true);
         yield return Wait.Seconds(0.1f);
         animator?.SetBool("Shield", false);
         float clip = animator != null ? animator.CurrentState.ClipLength : shieldRaiseTime;
         yield return Wait.Seconds(MathF.Max(0f, clip - 0.1f));
         shieldActive = true;
+        raisingShield = false;
         if (colliderBody != null && sprite != null && sprite.Enabled) colliderBody.Enabled = true;
     }
+
+    /// <summary>The shield is rising: its bubble shows, growing, before it protects.</summary>
+    [NonSerializedState] public bool raisingShield;
 
     /// <summary>Without an animation the shield rises in this long.</summary>
     public const float shieldRaiseTime = 0.8f;

@@ -169,7 +169,8 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
             updateMovement();
         }
         updateShooting();
-        if (shieldBubble != null && shieldBubble.Enabled != shieldActive) shieldBubble.Enabled = shieldActive;
+        bool bubble = shieldActive || raisingShield;
+        if (shieldBubble != null && shieldBubble.Enabled != bubble) shieldBubble.Enabled = bubble;
     }
 
     private void updateInput()

@@ -36,6 +36,7 @@ public static partial class GameAnimations
         Boss, BossBall,
         RobotMini, RobotCannon, RobotMissile, Bird, Umbrella,
         RobotDrill, RobotFire, ClockFace,
+        PlayerShip, Muzzle,
     ];
 
     /// <summary>Builds every controller from <paramref name="atlas"/> and adds it to <paramref name="lib"/>.
@@ -71,6 +72,8 @@ public static partial class GameAnimations
         lib.Add(BuildBossBall());
         RegisterRobotKinds(lib, art);
         RegisterHazards(lib, art);
+        lib.Add(BuildPlayerShip());
+        lib.Add(BuildMuzzle());
     }
 
     /// <summary>The sprite names each controller's clips show, found without drawing any art (the clips are
