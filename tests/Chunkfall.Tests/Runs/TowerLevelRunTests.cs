@@ -8,9 +8,10 @@ using Chunkfall.Progress;
 namespace Chunkfall.Tests.Runs;
 
 /// <summary>
-/// Levels 4–6 won from their own scenes on a fresh record by the input scripts shipped beside this file, at 60
-/// frames a second through the game's own set-up: each reaches the results as won with its expected figures,
-/// and the save holds them. The scripts were recorded from the routes beside them by the bench's record-runs command.
+/// The city levels 2–6 won from their own scenes on a fresh record (3 lives, no power-ups) by the input scripts
+/// shipped beside this file, at 60 frames a second through the game's own set-up: each reaches the results as
+/// won with its expected figures, and the save holds them. Levels 4–6's scripts were recorded from the routes
+/// beside them by the bench's record-runs command.
 /// </summary>
 public sealed class TowerLevelRunTests : IDisposable
 {
@@ -67,7 +68,9 @@ public sealed class TowerLevelRunTests : IDisposable
     }
 
     [Theory]
-    // level, scene, script, frames allowed, chunks → lives left, coins collected
+    // level, scene, script, frames allowed, last chunk → lives left, coins collected
+    [InlineData(2, 3, "level02-win.input", 2800, 5, 3, 35)]
+    [InlineData(3, 4, "level03-win.input", 1800, 5, 3, 26)]
     [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 41)]
     [InlineData(5, 6, "level05-win.input", 5400, 7, 3, 29)]
     [InlineData(6, 7, "level06-win.input", 5400, 6, 3, 29)]
@@ -82,6 +85,7 @@ public sealed class TowerLevelRunTests : IDisposable
         Assert.True(run.Player.finished);
         Assert.Equal(lastChunk, run.HighestChunk);
         Assert.Equal(level, run.Hud.level);
+        Assert.Equal(lives, run.LowestLives);
 
         int bonus = level / 5 * 20 + 20;
         int total = lives * 25 / StartLives + bonus + coins;
@@ -91,5 +95,7 @@ public sealed class TowerLevelRunTests : IDisposable
 
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, SaveSystem.saveFileName))).RootElement;
         Assert.Equal(StartCoins + total, saved.GetProperty("coins").GetInt32());
+        // A fresh record has only level 1 open: winning a later level does not open the next one by itself.
+        Assert.False(saved.GetProperty("unlockNextLevel").GetBoolean());
     }
 }
