@@ -12,11 +12,11 @@ public static class ClimbingLevelBench
         (25, "level25-win.input"), (26, "level26-win.input"), (27, "level27-win.input"), (28, "level28-win.input"),
     };
 
-    /// <summary>The seed the climbing run tests play with (the nodes' drift is drawn from it).</summary>
-    public const int Seed = 7;
-
     /// <summary>The level's run as the level bench takes it: its scene, script, 3,600 frames and the tests' seed.</summary>
-    public static Level1Bench.LevelRun Of(int level, string script) => new($"level {level}", level + 1, script, 3600, Seed);
+    public static Level1Bench.LevelRun Of(int level, string script) => LevelOptions.Of(level, script);
+
+    /// <summary>`-- ClimbingLevelBench --level N [--script FILE] [--seed S] [--frames F]`: one level with these options.</summary>
+    public static void Run(string[] options) => Level1Bench.Run(LevelOptions.Parse(options, Of(Levels[0].Level, Levels[0].Script)));
 
     public static void Run()
     {

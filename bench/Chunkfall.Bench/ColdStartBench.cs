@@ -59,7 +59,7 @@ public static class ColdStartBench
             double total = sinceStart();
             double frameLoop = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
             if (!interactive) { Console.WriteLine($"cold start: the main menu's play button took no tap within {MaxFrames} frames"); return; }
-            Console.WriteLine($"cold start to an interactive main menu ({where}, 1280x720): {total:0} ms from the process's start (budget 1500 ms) -> {(total <= 1500 ? "met" : "MISSED")}");
+            Console.WriteLine($"cold start to an interactive main menu ({where}, 1280x720): {total:0} ms from the process's start (budget 1000 ms) -> {(total <= 1000 ? "met" : "MISSED")}");
             Console.WriteLine($"  runtime start-up to the bench {atMain:0} ms | inside the first frame: game set-up (waits for the art drawn meanwhile) {setup:0} ms, menu scene load {load:0} ms");
             Console.WriteLine($"  window + GL + set-up + first frame {firstFrame:0} ms | interactive after {frames} frames, {frameLoop:0} ms after the window was asked for");
         }

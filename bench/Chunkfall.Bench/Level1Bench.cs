@@ -34,7 +34,7 @@ public static class Level1Bench
 
     public static void Run() => Run(Level1);
 
-    /// <summary>`-- Level1 --level N [--script FILE]`: the same bench on platform level N (scene N + 1).</summary>
+    /// <summary>`-- Level1Bench --level N [--script FILE] [--seed S] [--frames F]`: the same bench on level N (scene N + 1).</summary>
     public static void Run(string[] options) => Run(LevelOptions.Parse(options));
 
     public static void Run(LevelRun level)

@@ -1,25 +1,40 @@
 namespace Chunkfall.Bench;
 
 /// <summary>
-/// The level benches' options: `--level N` (default 1) and `--script FILE` (default levelNN-win.input). Level 1
-/// keeps its own run; the later levels' scripts were made with the tests' seed (7).
+/// The level benches' options, one parser for all of them (Level1Bench, ShipLevelBench, ClimbingLevelBench):
+/// `--level N` (default 1), `--script FILE` (default levelNN-win.input), `--seed S` (default 7, the seed the
+/// shipped scripts after level 1 were recorded with; level 1's own run uses 1) and `--frames F` (default 3600).
 /// </summary>
 internal static class LevelOptions
 {
-    /// <summary>Settings a level sets once per install (tutorials seen, the boss intro seen): cleared before each pass.</summary>
-    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial", "bossTimeline"];
+    /// <summary>Settings a level sets once per install (tutorials seen): cleared before each pass.</summary>
+    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial"];
 
-    public static Level1Bench.LevelRun Parse(string[] options)
+    /// <summary>The seed the tests play every level after level 1 with.</summary>
+    public const int TestSeed = 7;
+
+    /// <summary>Level N's run: scene N + 1, its winning script, 3,600 frames and the tests' seed.</summary>
+    public static Level1Bench.LevelRun Of(int level, string? script = null, int frames = 3600, int seed = TestSeed)
+        => new($"level {level}", level + 1, script ?? $"level{level:00}-win.input", frames, seed);
+
+    /// <summary>The run the options ask for. Without `--level` it is <paramref name="defaults"/> (level 1 when
+    /// null); another level keeps the defaults' number of frames. Level 1 keeps its own run and seed.</summary>
+    public static Level1Bench.LevelRun Parse(string[] options, Level1Bench.LevelRun? defaults = null)
     {
-        int level = 1;
+        int? level = null, seed = null, frames = null;
         string? script = null;
-        for (int i = 0; i + 1 < options.Length; i += 2)
+        for (int i = 0; i < options.Length; i += 2)
         {
-            if (options[i] == "--level" && int.TryParse(options[i + 1], out int l) && l >= 1) level = l;
-            else if (options[i] == "--script") script = options[i + 1];
-            else throw new ArgumentException($"unknown level bench option '{options[i]}' (use --level N, --script FILE)");
+            string? value = i + 1 < options.Length ? options[i + 1] : null;
+            if (options[i] == "--level" && int.TryParse(value, out int l) && l >= 1) level = l;
+            else if (options[i] == "--script" && value != null) script = value;
+            else if (options[i] == "--seed" && int.TryParse(value, out int s)) seed = s;
+            else if (options[i] == "--frames" && int.TryParse(value, out int f) && f > 0) frames = f;
+            else throw new ArgumentException($"bad level bench option '{options[i]}' (use --level N, --script FILE, --seed S, --frames F)");
         }
-        if (level == 1 && script == null) return Level1Bench.Level1;
-        return new Level1Bench.LevelRun($"level {level}", level + 1, script ?? $"level{level:00}-win.input", 3600, Seed: 7);
+        var d = defaults ?? Level1Bench.Level1;
+        if (level != null && level + 1 != d.Scene)
+            d = level == 1 ? Level1Bench.Level1 with { Frames = defaults?.Frames ?? Level1Bench.Level1.Frames } : Of(level.Value, frames: d.Frames);
+        return d with { Script = script ?? d.Script, Seed = seed ?? d.Seed, Frames = frames ?? d.Frames };
     }
 }

@@ -8,6 +8,9 @@ namespace Chunkfall.Bench;
 /// (the way a player reaches them) several times over. A load is <c>LoadSceneNow</c> (files read, objects
 /// built, woken and enabled) plus the first frame, whose start pass runs every component's Start. The first
 /// load of each is cold (JIT, file cache, template parsing); the budget is for the median of the rest.
+/// Leaving the menu evicts the art sets only the level needs, so each load draws them again: once inside the
+/// load, and once the way the game loads, the art drawn on a worker while the loading screen's cover comes
+/// down (0.5 s) and then the switch.
 /// </summary>
 public static class SceneLoadBench
 {
@@ -24,7 +27,7 @@ public static class SceneLoadBench
             rt.LoadSceneNow(MenuScene);
             rt.Step(Dt);
             Console.WriteLine($"scene load (LoadSceneNow + first frame), headless, from the main menu; {Loads} loads each after a cold one:");
-            foreach (var (index, name) in new[] { (LevelScene, "level 1"), (MapScene, "world map") })
+            foreach (var (index, name, ahead) in new[] { (LevelScene, "level 1", false), (LevelScene, "level 1", true), (MapScene, "world map", false), (MapScene, "world map", true) })
             {
                 var total = new double[Loads];
                 var load = new double[Loads];
@@ -34,6 +37,7 @@ public static class SceneLoadBench
                 {
                     rt.LoadSceneNow(MenuScene);
                     rt.Step(Dt);
+                    if (ahead) Chunkfall.GameSetup.SharedArt.Prepare(Chunkfall.Content.Art.ArtSets.ForScene(index)).Wait();
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     long t0 = Stopwatch.GetTimestamp();
@@ -50,7 +54,7 @@ public static class SceneLoadBench
                 Array.Sort(load);
                 Array.Sort(total);
                 double median = total[Loads / 2];
-                Console.WriteLine($"  {name,-9} ({objects} objects): median {median:0.0} ms (load {load[Loads / 2]:0.0} + first frame {median - load[Loads / 2]:0.0}), " +
+                Console.WriteLine($"  {name,-9} ({objects} objects), {(ahead ? "art drawn ahead, behind the cover" : "art drawn in the load")}: median {median:0.0} ms (load {load[Loads / 2]:0.0} + first frame {median - load[Loads / 2]:0.0}), " +
                                   $"range {total[0]:0.0}-{total[^1]:0.0} ms; cold {cold:0.0} ms (load {coldLoad:0.0}) -> budget 150 ms {(median <= 150 ? "met" : "MISSED")}");
             }
         }

@@ -7,9 +7,12 @@ namespace Chunkfall.Bench;
 /// </summary>
 public static class ShipLevelBench
 {
-    public static readonly Level1Bench.LevelRun Level16 = new("level 16", 17, "level16-win.input", 11000, Seed: 7);
+    public static readonly Level1Bench.LevelRun Level16 = LevelOptions.Of(16, frames: 11000);
 
     public static void Run() => Level1Bench.Run(Level16);
+
+    /// <summary>`-- ShipLevelBench --level 13 [--script FILE] [--seed S] [--frames F]`: another ship level (11,000 frames unless told).</summary>
+    public static void Run(string[] options) => Level1Bench.Run(LevelOptions.Parse(options, Level16));
 }
 
 /// <summary>Level 16 drawn at 1280×720 over its winning script, with the memory after it (<see cref="Level1RenderBench"/>).</summary>

@@ -108,9 +108,22 @@ public sealed class ArtLibrary
     }
 
     /// <summary>Drawing leaves its scratch pictures (hundreds of MB of floats) as garbage that the GC would keep
-    /// committed until much later; one compacting collection right after gives it back, so a scene's drawing
-    /// does not stack on the last one's in the process's peak memory.</summary>
-    private static void ReturnScratch() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    /// committed until much later; a compacting collection right after gives it back, so a scene's drawing does
+    /// not stack on the last one's in the process's peak memory. Skipped when the heap has not grown by
+    /// <see cref="TrimGrowth"/> since the last one (a small set drawn again costs no collection).</summary>
+    private static void ReturnScratch()
+    {
+        lock (TrimLock)
+        {
+            if (GC.GetGCMemoryInfo().TotalCommittedBytes - _committedAfterTrim < TrimGrowth) return;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _committedAfterTrim = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        }
+    }
+
+    public const long TrimGrowth = 64L << 20;
+    private static readonly object TrimLock = new();
+    private static long _committedAfterTrim;
 
     /// <summary>Marks the sets in <paramref name="hold"/> as needed by one more holder and those in
     /// <paramref name="release"/> by one fewer; every set nobody needs and nobody is drawing is evicted (also one
