@@ -193,6 +193,13 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) like the array form, without making an array: for callers that ask every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;

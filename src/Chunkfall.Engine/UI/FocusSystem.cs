@@ -179,11 +179,16 @@ public sealed class FocusSystem : IFrameSystem
 
     private readonly List<RaycastResult> _hits = new();
 
+    private readonly List<Selectable> _found = new();
+
+    // Called every frame while a window waits for its first key: the search list is kept, not made anew.
     private void CollectInto(FocusScope scope, List<Selectable> into)
     {
         var events = UiSystem.Of(_runtime)?.Events;
-        foreach (var s in scope.GameObject.GetComponentsInChildren<Selectable>())
+        scope.GameObject.GetComponentsInChildren(_found);
+        foreach (var s in _found)
             if (Valid(s) && ScopeOf(s) == scope && !Covered(s, events)) into.Add(s);
+        _found.Clear();
     }
 
     /// <summary>Something else would take a tap at its centre (a cover over a locked row): the keys cannot reach it either.</summary>
