@@ -385,7 +385,9 @@ public class TweenRoutineTests
         var source = TweenWorld.Node("speaker").AddComponent<AudioSource>();
         var tween = Make(factory, node, source);
         Assert.True(tween.MoveNext()); // the first step captures the start
-        tween.MoveNext();
+        // The runtime's own warm-up of a method (tiered recompilation) can allocate on this thread in its first
+        // calls; the steps measured below are the steady ones.
+        for (int i = 0; i < 1000; i++) tween.MoveNext();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) tween.MoveNext();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
