@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A developer command beside the benches: writes a level's winning input script again.
+        if (args.Length > 0 && args[0] == "record-runs") return RecordRuns.Run(args[1..]);
         // "--name value" pairs after the bench names go to a bench that takes them (Level1 --level 3).
         var options = new List<string>();
         for (int i = 0; i < args.Length; i++)

@@ -78,8 +78,8 @@ public sealed class ShipLevelRunTests : IDisposable
 
     /// <summary>
     /// The steering player wins each ship level without losing more than one life: a level that changes keeps
-    /// being fair for a new player (its recorded script may then need recording again: write the pilot's
-    /// <see cref="ShipPilot.Outcome.Script"/> over the level's script).
+    /// being fair for a new player (its recorded script may then need recording again: the bench's
+    /// <c>record-runs --level N</c> writes the pilot's run over it).
     /// </summary>
     [Theory]
     [InlineData(14)]
@@ -91,7 +91,5 @@ public sealed class ShipLevelRunTests : IDisposable
         var run = ShipPilot.Fly(scene);
         Assert.True(run.Won, $"scene {scene}: not won (lives {run.Lives})");
         Assert.True(run.Lives >= StartLives - 1, $"scene {scene}: won with {run.Lives} of {StartLives} lives");
-        var record = Environment.GetEnvironmentVariable("CHUNKFALL_RECORD_SHIP_RUNS");
-        if (!string.IsNullOrEmpty(record)) File.WriteAllLines(Path.Combine(record, $"scene{scene}.input"), run.Script);
     }
 }

@@ -8,9 +8,10 @@ using Chunkfall.Progress;
 namespace Chunkfall.Tests.Runs;
 
 /// <summary>
-/// Levels 4–6 won from their own scenes on a fresh record by the input scripts shipped beside this file, at 60
-/// frames a second through the game's own set-up: each reaches the results as won with its expected figures,
-/// and the save holds them. The scripts were recorded by <see cref="RouteRecorder"/> from the routes beside them.
+/// The city levels 2–6 won from their own scenes on a fresh record (3 lives, no power-ups) by the input scripts
+/// shipped beside this file, at 60 frames a second through the game's own set-up: each reaches the results as
+/// won with its expected figures, and the save holds them. Levels 4–6's scripts were recorded from the routes
+/// beside them by the bench's record-runs command.
 /// </summary>
 public sealed class TowerLevelRunTests : IDisposable
 {
@@ -67,7 +68,9 @@ public sealed class TowerLevelRunTests : IDisposable
     }
 
     [Theory]
-    // level, scene, script, frames allowed, chunks → lives left, coins collected
+    // level, scene, script, frames allowed, last chunk → lives left, coins collected
+    [InlineData(2, 3, "level02-win.input", 2800, 5, 3, 35)]
+    [InlineData(3, 4, "level03-win.input", 1800, 5, 3, 26)]
     [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 41)]
     [InlineData(5, 6, "level05-win.input", 5400, 8, 3, 32)]
     [InlineData(6, 7, "level06-win.input", 5400, 6, 3, 29)]
@@ -82,6 +85,7 @@ public sealed class TowerLevelRunTests : IDisposable
         Assert.True(run.Player.finished);
         Assert.Equal(lastChunk, run.HighestChunk);
         Assert.Equal(level, run.Hud.level);
+        Assert.Equal(lives, run.LowestLives);
 
         int bonus = level / 5 * 20 + 20;
         int total = lives * 25 / StartLives + bonus + coins;
@@ -91,55 +95,7 @@ public sealed class TowerLevelRunTests : IDisposable
 
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, SaveSystem.saveFileName))).RootElement;
         Assert.Equal(StartCoins + total, saved.GetProperty("coins").GetInt32());
-    }
-}
-
-/// <summary>
-/// Makes the input scripts of the tower levels again from their routes: run with CHUNKFALL_RECORD_ROUTES set to
-/// the folder to write into (the Runs folder of the sources), e.g.
-/// <c>CHUNKFALL_RECORD_ROUTES=$PWD/tests/Chunkfall.Tests/Runs dotnet test --filter RouteRecorder</c>.
-/// </summary>
-public sealed class RouteRecorder : IDisposable
-{
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-route-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    /// <summary>A theory that runs only when CHUNKFALL_RECORD_ROUTES is set: recording is a tool, not a check.</summary>
-    public sealed class RecordingTheoryAttribute : TheoryAttribute
-    {
-        public RecordingTheoryAttribute()
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CHUNKFALL_RECORD_ROUTES")))
-                Skip = "records input scripts only when CHUNKFALL_RECORD_ROUTES names a folder";
-        }
-    }
-
-    [RecordingTheory]
-    [InlineData(5, "level04")]
-    [InlineData(6, "level05")]
-    [InlineData(7, "level06")]
-    public void Record(int scene, string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("CHUNKFALL_RECORD_ROUTES");
-        var rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
-        PlayerController? player = null;
-        var steps = RouteFile.Read(Path.Combine(AppContext.BaseDirectory, "Runs", name + ".route"), () => rt.ActiveScene);
-        var bot = new RouteBot(() => player ??= rt.FindWithTag("Player")?.GetComponent<PlayerController>(), steps);
-        var recorder = new InputRecorder(bot);
-        int finishedAt = -1;
-        var run = TowerLevelRunTests.Play(rt, scene, recorder, 9000, () =>
-        {
-            if (bot.Done && finishedAt < 0) finishedAt = bot.Frame;
-            return finishedAt >= 0 && bot.Frame > finishedAt + 240;
-        });
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), name + "-route-trace.txt"), bot.Trace);
-        File.WriteAllText(Path.Combine(folder!, name + "-win.input"),
-            $"# Level {name[^2..]} won with the keys (arrows steer, Space jumps), recorded from {name}.route by RouteRecorder.\n" + recorder.Text);
-        Assert.True(run.ResultsFrame >= 0, $"no results: stuck at '{bot.Current?.Describe}', character at {run.Player.Transform.Position2}, " +
-            $"{run.Player.lifes} lives, chunk {run.HighestChunk}\n" + string.Join("\n", bot.Trace));
+        // A fresh record has only level 1 open: winning a later level does not open the next one by itself.
+        Assert.False(saved.GetProperty("unlockNextLevel").GetBoolean());
     }
 }

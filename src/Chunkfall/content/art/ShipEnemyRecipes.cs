@@ -36,25 +36,12 @@ internal static class ShipEnemyRecipes
         sheet.AddCentered(SpriteNames.Ufo, Ufo);
     }
 
-    private static void Damage(Toon t, VectorPath body, params (float x, float y, float r)[] holes)
-    {
-        var c = t.Canvas;
-        using (c.ClipTo(body))
-            foreach (var (x, y, r) in holes)
-            {
-                c.Fill(VectorPath.Star(x, y, r, r * 0.45f, 7, 10f), Palette.Navy, 0.85f);
-                c.FillSoft(VectorPath.Circle(x, y, r * 0.4f), Palette.Fire, 2f, 0.8f);
-            }
-    }
 
     private static PixelBuffer MissileShip(bool hurt)
     {
         const int w = 200, h = 130;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        var t = ShipRecipes.Shrunk(w, h);
         var c = t.Canvas;
-        c.Scale(0.85f);
-        c.Translate(w / 2f, h / 2f);
         var body = VectorPath.RoundedPolygon(14f, new(-80, -10), new(-40, -40), new(60, -36), new(84, -8), new(84, 14), new(50, 34), new(-60, 30));
         t.Part(body, Hull);
         // The launcher bay underneath, where the missiles drop out.
@@ -63,7 +50,7 @@ internal static class ShipEnemyRecipes
         t.Glow(VectorPath.Ellipse(-38, -8, 20, 10), Palette.NeonCyan, 7f, 0.5f);
         t.Part(VectorPath.Ellipse(-38, -8, 16, 8), Palette.NeonCyan.Mix(Palette.UiBlue, 0.3f), new PartStyle { Line = 2.5f });
         foreach (float y in new[] { -22f, 6f }) t.Part(VectorPath.RoundedRect(80, y, 16, 16, 4), Metal, PartStyle.NoHighlight);
-        if (hurt) Damage(t, body, (20, -12, 13), (52, 10, 9), (-60, 8, 8));
+        if (hurt) ShipRecipes.Damage(t, body, (20, -12, 13), (52, 10, 9), (-60, 8, 8));
         return t.Image;
     }
 
@@ -102,18 +89,15 @@ internal static class ShipEnemyRecipes
         t.Part(VectorPath.RoundedRect(-30, -86, 90, 34, 10), Hull, PartStyle.NoHighlight);
         t.Glow(VectorPath.Rect(-20, -78, 70, 10), Palette.Fire, 5f, 0.6f);
         c.Fill(VectorPath.Rect(-20, -78, 70, 8), Palette.Fire);
-        if (hurt) Damage(t, body, (40, 20, 18), (-70, -30, 14), (110, -10, 12), (-20, 40, 10));
+        if (hurt) ShipRecipes.Damage(t, body, (40, 20, 18), (-70, -30, 14), (110, -10, 12), (-20, 40, 10));
         return t.Image;
     }
 
     private static PixelBuffer DrillShip(bool hurt)
     {
         const int w = 170, h = 84;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        var t = ShipRecipes.Shrunk(w, h);
         var c = t.Canvas;
-        c.Scale(0.85f);
-        c.Translate(w / 2f, h / 2f);
         // The drill cone at the front (left), the body behind with a thruster.
         var drill = VectorPath.Polygon(new(-82, 0), new(-30, -24), new(-30, 24));
         t.Part(drill, Palette.Silver, PartStyle.NoHighlight);
@@ -123,7 +107,7 @@ internal static class ShipEnemyRecipes
         t.Part(body, Palette.Hazard.Shade(0.1f));
         t.Part(VectorPath.Circle(6, -2, 10), Palette.Fire, new PartStyle { Line = 2.5f, HighlightAt = new(0.3f, 0.25f) });
         t.Part(VectorPath.RoundedRect(62, -14, 18, 28, 5), Metal, PartStyle.NoHighlight);
-        if (hurt) Damage(t, body, (30, 8, 12), (-10, 12, 8));
+        if (hurt) ShipRecipes.Damage(t, body, (30, 8, 12), (-10, 12, 8));
         return t.Image;
     }
 
@@ -141,7 +125,7 @@ internal static class ShipEnemyRecipes
         t.Part(body, Hull.Tint(0.1f));
         t.Glow(VectorPath.Circle(0, 0, 14), Palette.NeonCyan, 8f, 0.7f);
         c.Fill(VectorPath.Circle(0, 0, 9), Palette.White);
-        if (hurt) Damage(t, body, (12, 10, 10), (-14, -8, 8));
+        if (hurt) ShipRecipes.Damage(t, body, (12, 10, 10), (-14, -8, 8));
         return t.Image;
     }
 
@@ -166,16 +150,13 @@ internal static class ShipEnemyRecipes
     private static PixelBuffer LaserEnd(bool hurt)
     {
         const int w = 110, h = 90;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        var t = ShipRecipes.Shrunk(w, h);
         var c = t.Canvas;
-        c.Scale(0.85f);
-        c.Translate(w / 2f, h / 2f);
         var body = VectorPath.RoundedPolygon(10f, new(-44, -10), new(-20, -34), new(30, -30), new(46, 0), new(30, 30), new(-20, 34), new(-44, 10));
         t.Part(body, Hull);
         t.Glow(VectorPath.Circle(0, 0, 16), Palette.Magenta, 8f, 0.8f);
         t.Part(VectorPath.Circle(0, 0, 12), Palette.Magenta.Tint(0.4f), new PartStyle { Line = 2.5f });
-        if (hurt) Damage(t, body, (20, 14, 11), (-26, -8, 9));
+        if (hurt) ShipRecipes.Damage(t, body, (20, 14, 11), (-26, -8, 9));
         return t.Image;
     }
 

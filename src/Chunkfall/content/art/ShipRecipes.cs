@@ -126,7 +126,17 @@ internal static class ShipRecipes
 
     // ---- enemy ships (all face left) --------------------------------------------------------------------
 
-    private static void Damage(Toon t, VectorPath body, params (float x, float y, float r)[] holes)
+    /// <summary>A ship drawn at 0.85 of its w × h design, centred: the atlas is shared by the whole game.</summary>
+    internal static Toon Shrunk(int w, int h)
+    {
+        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        t.Canvas.Scale(0.85f);
+        t.Canvas.Translate(w / 2f, h / 2f);
+        return t;
+    }
+
+    /// <summary>Burnt holes on a hit ship, inside its body.</summary>
+    internal static void Damage(Toon t, VectorPath body, params (float x, float y, float r)[] holes)
     {
         var c = t.Canvas;
         using (c.ClipTo(body))
@@ -140,11 +150,8 @@ internal static class ShipRecipes
     private static PixelBuffer Scout(bool hurt)
     {
         const int w = 136, h = 88;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        var t = Shrunk(w, h);
         var c = t.Canvas;
-        c.Scale(0.85f);
-        c.Translate(w / 2f, h / 2f);
         // Two swept fins, a saucer-like body with one big eye window.
         t.Part(VectorPath.RoundedPolygon(4f, new(6, -10), new(42, -38), new(30, -6)), EnemyDark, PartStyle.NoHighlight);
         t.Part(VectorPath.RoundedPolygon(4f, new(6, 10), new(42, 38), new(30, 6)), EnemyDark, PartStyle.NoHighlight);
@@ -175,11 +182,8 @@ internal static class ShipRecipes
     private static PixelBuffer FireShip(bool hurt)
     {
         const int w = 168, h = 112;
-        // Drawn at 0.85 of its size: the atlas is shared by the whole game.
-        var t = new Toon((int)(w * 0.85f), (int)(h * 0.85f));
+        var t = Shrunk(w, h);
         var c = t.Canvas;
-        c.Scale(0.85f);
-        c.Translate(w / 2f, h / 2f);
         t.Part(VectorPath.RoundedPolygon(5f, new(-4, -14), new(46, -48), new(58, -40), new(36, -8)), Palette.Hazard.Shade(0.2f), PartStyle.NoHighlight);
         t.Part(VectorPath.RoundedPolygon(5f, new(-4, 14), new(46, 48), new(58, 40), new(36, 8)), Palette.Hazard.Shade(0.2f), PartStyle.NoHighlight);
         var body = new VectorPath().MoveTo(-72, 0).CubicTo(-50, -30, 40, -30, 62, -12).LineTo(62, 12).CubicTo(40, 30, -50, 30, -72, 0).Close();

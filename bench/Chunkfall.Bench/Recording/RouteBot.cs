@@ -5,13 +5,13 @@ using Chunkfall.Player;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Chunkfall.Tests.Runs;
+namespace Chunkfall.Bench;
 
 /// <summary>
 /// Plays a platform level with the keys the way a player would, following a route of steps (run to an x,
 /// jump towards an x, wait), steering from what it sees of the character every frame. Wrapped in an
 /// <see cref="InputRecorder"/> it writes the input script a level's scripted-win test replays; the route is
-/// how those scripts are made again when a level changes (see <see cref="RouteRecorder"/>).
+/// how those scripts are made again when a level changes (see <see cref="RecordRuns"/>).
 /// </summary>
 sealed class RouteBot : IInputSource
 {
