@@ -2,7 +2,7 @@ using Chunkfall.Contents;
 using Chunkfall.Engine.Core;
 using Microsoft.Xna.Framework;
 
-namespace Chunkfall.Tests.Runs;
+namespace Chunkfall.Bench;
 
 /// <summary>
 /// Climbs a climbing section row by row as its rows come up: waits on the row it stands on until the next one
