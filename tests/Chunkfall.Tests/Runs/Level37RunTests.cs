@@ -11,7 +11,7 @@ namespace Chunkfall.Tests.Runs;
 
 /// <summary>
 /// The boss level, scene 38, played in the game's own set-up at 60 frames a second on a fresh record with level
-/// 37 opened: a shipped input script that loses the fight through a respawn that resets the boss, and the ending
+/// 37 opened: shipped input scripts that win the fight and that lose it through a respawn that resets the boss, and the ending
 /// from the last stomp through the cut-scene to "THE END" and back to the map.
 /// </summary>
 public sealed class Level37RunTests : IDisposable
@@ -68,6 +68,47 @@ public sealed class Level37RunTests : IDisposable
         // A loss gives no bonus: the totals are the coins alone (none in the arena).
         Assert.Equal(new[] { "0", "0/3", "0", "0" }, panel.texts.Select(t => t!.Value));
         Assert.False(boss.isInTimelineProces);
+    }
+
+    [Fact]
+    public void A_scripted_win_from_a_fresh_record_stomps_the_boss_six_times_reaches_the_end_panel_and_continues_to_the_map()
+    {
+        open();
+        InputSystem.Of(game.Rt).AddSource(ScriptedInput.FromFile(Path.Combine(AppContext.BaseDirectory, "Runs", "level37-win.input")));
+        var player = game.Rt.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        var boss = BossTemplate.instance!;
+        var panel = game.Find("HUD/CutSceneUI/EndingPanel");
+        var title = game.Find("HUD/CutSceneUI/EndingPanel/Window/Title").GetComponent<Chunkfall.Engine.UI.Text>()!;
+        int stomps = 0, lastBossLives = boss.lifes, livesAtEnd = player.lifes, panelFrame = -1;
+        bool robotsCame = false;
+        string? titleShown = null;
+        for (int f = 0; f < 37000 && game.Rt.ActiveScene.BuildIndex == 38; f++)
+        {
+            game.Rt.Step(Dt);
+            if (game.Rt.ActiveScene.BuildIndex != 38) break;
+            if (f == 1) Assert.Equal(3, player.lifes);
+            if (boss.lifes < lastBossLives) { stomps++; lastBossLives = boss.lifes; }
+            if (player.Exists()) livesAtEnd = player.lifes;
+            robotsCame |= boss.robots.Any(r => r.Exists() && r!.ActiveSelf);
+            if (panelFrame < 0 && panel.ActiveInHierarchy) { panelFrame = f; titleShown = title.Value; }
+        }
+        Assert.True(panelFrame >= 0, $"no ending panel (boss lives {boss.lifes}, character lives {livesAtEnd})");
+        // Five stomps take a life each; the sixth, on the last life, sets off the ending.
+        Assert.Equal(5, stomps);
+        Assert.Equal(1, boss.lifes);
+        Assert.True(robotsCame, "the reinforcements never came");
+        Assert.Equal(2, livesAtEnd);
+        Assert.Equal("THE END", titleShown);
+        Assert.InRange(panelFrame, 36000, 36500);
+
+        // Continue: the map loads in the background; give its worker a moment between frames.
+        for (int f = 0; f < 600 && game.Rt.ActiveScene.BuildIndex != 1; f++)
+        {
+            game.Frames(1);
+            if (game.Rt.ActiveScene.BuildIndex != 1) Thread.Sleep(2);
+        }
+        Assert.Equal(1, game.Rt.ActiveScene.BuildIndex);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

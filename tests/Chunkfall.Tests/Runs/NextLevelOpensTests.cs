@@ -25,7 +25,8 @@ public sealed class NextLevelOpensTests : IDisposable
         => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Runs"), "level*-win.input")
             .Select(file => int.Parse(Path.GetFileName(file)[5..7])).Order();
 
-    public static TheoryData<int> Levels() => new(scriptedLevels());
+    // The last level has no results and nothing after it: its win ends on "THE END", played by its own run test.
+    public static TheoryData<int> Levels() => new(scriptedLevels().Where(l => l < LevelMap.levelCount));
 
     [Fact]
     public void Every_built_level_ships_a_winning_script()
