@@ -44,7 +44,9 @@ public struct ColorF : IEquatable<ColorF>
     {
         var s = hex.TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"colour '{hex}' is not #rrggbb or #rrggbbaa");
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
+        // Strict hex pairs: Convert.ToByte would take "-1" and then throw ArgumentException, not FormatException.
+        byte P(int i) => byte.TryParse(s.AsSpan(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var b)
+            ? b : throw new FormatException($"colour '{hex}' is not #rrggbb or #rrggbbaa");
         return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
     }
 }

@@ -73,6 +73,8 @@ public class HostileContentTests
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "buddy": { "ref": ".", "component": false } } } ] }""", "A: Turret.buddy: expected a string, found false" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "speed": 1e400 } } ] }""", "A: Turret.speed: expected a Single" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "speed": null } } ] }""", "A: Turret.speed: null is not a Single" },
+        { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "tint": "#-1ff00" } } ] }""", "A: Turret.tint: expected a ColorF: colour '#-1ff00' is not #rrggbb or #rrggbbaa" },
+        { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "tint": "#ff 0zz" } } ] }""", "A: Turret.tint: expected a ColorF: colour '#ff 0zz' is not #rrggbb or #rrggbbaa" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "aim": [0, null] } } ] }""", "A: Turret.aim: expected a Vector2" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "steps": [1, 1e39] } } ] }""", "A: Turret.steps: [1]: expected a Single" },
         { """{ "name": "A", "components": [ { "type": "Turret", "fields": { "mood": "999" } } ] }""", "A: Turret.mood: '999' is not one of Calm, Angry" },
