@@ -61,7 +61,8 @@ public sealed class ShipLevelRunTests : IDisposable
         Assert.True(ship.finished, $"{script}: the ship did not fly its ending");
         Assert.True(panel.levelCompleted);
 
-        int bonus = CanvasUI.winBonus(level, true);
+        // The win bonus grows every five levels (60 for 13 and 14, 80 for 15 and 16): worked out here, not asked of the game.
+        int bonus = level / 5 * 20 + 20;
         int total = lives * 25 / StartLives + bonus + coins;
         Assert.Equal(new[] { coins.ToString(), $"{lives}/{StartLives}", bonus.ToString(), total.ToString() },
             panel.texts.Select(t => t!.Value));
