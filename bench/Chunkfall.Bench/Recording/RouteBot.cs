@@ -300,6 +300,10 @@ static class RouteFile
                         return new RouteBot.RunJump(x + 2.2f * side, x);
                     }, line));
                     break;
+                case "climb":
+                    // climb SECTION: up the climbing section's rows as they rise, to its top platform
+                    steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
+                    break;
                 case "untilx":
                 {
                     // riding: stand until the character has come within 0.3 of x

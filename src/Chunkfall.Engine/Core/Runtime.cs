@@ -134,6 +134,7 @@ public sealed class Runtime
     /// <summary>Creates a new empty scene and makes it active at once (tests and code-built screens).</summary>
     public Scene CreateScene(string name, int buildIndex = -1)
     {
+        MakeCurrent();
         UnloadActive();
         _activeScene = new Scene(this, name, buildIndex);
         return _activeScene;
@@ -201,6 +202,7 @@ public sealed class Runtime
     /// <summary>Runs a load to completion now (tests, the runner's first scene).</summary>
     public Scene LoadSceneNow(int buildIndex)
     {
+        MakeCurrent();
         LoadScene(buildIndex);
         ApplyPendingLoad();
         return _activeScene;
@@ -208,6 +210,7 @@ public sealed class Runtime
 
     public Scene LoadSceneNow(string name)
     {
+        MakeCurrent();
         LoadScene(name);
         ApplyPendingLoad();
         return _activeScene;
@@ -225,6 +228,9 @@ public sealed class Runtime
     {
         var p = _pending;
         if (p == null || !p.Data.IsCompleted) return;
+        // Objects built by the scene's Awake find their world, clock and pool through the thread's runtime;
+        // a thread that last ran another runtime (an earlier game on a pooled thread) must not get them.
+        MakeCurrent();
         if (!p.Ready.IsCompleted)
         {
             if (p.Async) return; // the old scene plays on (its loading screen) until the work is done

@@ -67,12 +67,18 @@ public sealed class SceneLoader
         CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
     };
 
+    /// <summary>Parses a content file; a lone surrogate escape in a key already throws here (see <see cref="IsUnreadable"/>).</summary>
+    public static JsonNode? ParseFile(string file) => JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: FileOptions);
+
+    /// <summary>What reading a content file throws for a broken file: bad JSON, bad UTF-16 escapes, a disk error.</summary>
+    public static bool IsUnreadable(Exception e) => e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException;
+
     public SceneDefinition ReadScene(string file)
     {
         var problems = new List<string>();
         JsonNode? root;
-        try { root = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: FileOptions); }
-        catch (Exception e) when (e is JsonException or IOException) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
+        try { root = ParseFile(file); }
+        catch (Exception e) when (IsUnreadable(e)) { throw new SceneLoadException(new[] { $"{file}: cannot read: {e.Message}" }); }
         var def = new SceneDefinition { File = file };
         if (root is not JsonObject obj) throw new SceneLoadException(new[] { $"{file}: the file is not a JSON object" });
         def.Name = System.IO.Path.GetFileNameWithoutExtension(file);
@@ -151,13 +157,13 @@ public sealed class SceneLoader
             }
             try
             {
-                var node = JsonNode.Parse(System.IO.File.ReadAllText(partFile), documentOptions: FileOptions);
+                var node = ParseFile(partFile);
                 if (node is not JsonObject part) { problems.Add($"{partFile}: the file is not a JSON object"); continue; }
                 foreach (var (k, _) in part)
                     if (k is not ("settings" or "objects" or "//")) problems.Add($"{partFile}: unknown scene part property '{k}'");
                 parts.Add((partFile, part));
             }
-            catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{partFile}: cannot read: {e.Message}"); }
+            catch (Exception e) when (IsUnreadable(e)) { problems.Add($"{partFile}: cannot read: {e.Message}"); }
         }
         return parts;
     }
@@ -271,8 +277,8 @@ public sealed class SceneLoader
             var file = _templateFile(name);
             if (file == null || !System.IO.File.Exists(file)) { problems.Add($"{where}: unknown template '{name}'"); return null; }
             JsonNode? node;
-            try { node = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: FileOptions); }
-            catch (Exception e) when (e is JsonException or IOException) { problems.Add($"{file}: cannot read: {e.Message}"); return null; }
+            try { node = ParseFile(file); }
+            catch (Exception e) when (IsUnreadable(e)) { problems.Add($"{file}: cannot read: {e.Message}"); return null; }
             int before = problems.Count;
             var d = ReadObject(node, null, file, problems, chain);
             if (d == null || problems.Count > before) return null;
@@ -457,7 +463,9 @@ public sealed class SceneLoader
     private static string Show(JsonNode? n)
     {
         if (n == null) return "null";
-        string raw = n.ToJsonString();
+        string raw;
+        try { raw = n.ToJsonString(); }
+        catch (InvalidOperationException) { return "(text that is not valid)"; } // a lone surrogate escape somewhere inside
         return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 

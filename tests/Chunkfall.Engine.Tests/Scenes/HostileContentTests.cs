@@ -30,6 +30,8 @@ public class HostileContentTests
         { "{ \"name\": \"Bad\", \"buildIndex\": 3, \"objects\": [ " + new string('[', 200) + new string(']', 200) + " ] }", "cannot read" },
         { "[ 1, 2 ]", "not a JSON object" },
         { "", "cannot read" },
+        // A lone surrogate escape in a key: the reader trips over it while it looks for keys written twice.
+        { """{ "name": "Bad", "buildIndex": 3, "objects": [ { "name": "x", "\ud800": 1 } ] }""", "cannot read" },
     };
 
     [Theory]
@@ -61,6 +63,7 @@ public class HostileContentTests
         { """{ "name": "A", "layer": 1e10 }""", "A: property 'layer': expected a whole number" },
         { """{ "name": "A", "rect": 3 }""", "A: property 'rect': expected an object" },
         { """{ "name": "A", "tag": "\ud800" }""", "A: property 'tag': a string that is not valid text" },
+        { """{ "name": "\udc00x" }""", "property 'name': a string that is not valid text" },
         { """{ "name": "A", "children": {} }""", "A: children: expected an array" },
         { """{ "name": "A", "components": { "type": "Turret" } }""", "A: components: expected an array" },
         { """{ "name": "A", "components": [ { "type": 5 } ] }""", "A: component type: expected a string, found 5" },

@@ -18,6 +18,7 @@ public static partial class GameAnimations
         lib.Add(RobotMini, () => BuildRobotMini(art));
         lib.Add(RobotCannon, () => BuildRobotCannon(art));
         lib.Add(RobotMissile, () => BuildRobotMissile(art));
+        lib.Add(RobotGunship, () => BuildRobotGunship(art));
         RegisterPlatformContents(lib, art);
     }
 

@@ -13,7 +13,7 @@ namespace Chunkfall.Content.Art;
 /// robots size their probes from the picture they start with; the others (hops, shots, bursts) keep their own.
 /// Stomped, each squashes, cracks glowing and swells white-hot before it bursts.
 /// </summary>
-internal static class RobotKindRecipes
+internal static partial class RobotKindRecipes
 {
     private const int Size = 192;
 
@@ -34,6 +34,7 @@ internal static class RobotKindRecipes
         public float Cracks { get; init; }
         public float Heat { get; init; }
         public float Sparks { get; init; }
+        public float Thrust { get; init; }      // > 0: hovering on a jet instead of standing on feet
     }
 
     public static void Draw(SpriteSheet sheet)
@@ -41,6 +42,7 @@ internal static class RobotKindRecipes
         Mini(sheet);
         Cannon(sheet);
         Mortar(sheet);
+        Gunship(sheet);
         sheet.AddCentered(SpriteNames.CannonBall, CannonBall);
         sheet.AddCentered(SpriteNames.MortarShell, MortarShell);
     }
@@ -173,11 +175,15 @@ internal static class RobotKindRecipes
     {
         var c = t.Canvas;
         const float feet = 176f, scale = 0.84f;
-        t.Shadow(Size / 2f, feet - 1, 40, 7);
+        if (p.Thrust <= 0) t.Shadow(Size / 2f, feet - 1, 40, 7);
         c.Translate(Size / 2f, feet).Scale(scale);
         c.Scale(p.Squash.X, p.Squash.Y);
-        Foot(t, new Vector2(-16 + p.BackStep, -p.BackLift), back: true);
-        Foot(t, new Vector2(14 + p.FrontStep, -p.FrontLift), back: false);
+        if (p.Thrust > 0) Thruster(t, p.Thrust);
+        else
+        {
+            Foot(t, new Vector2(-16 + p.BackStep, -p.BackLift), back: true);
+            Foot(t, new Vector2(14 + p.FrontStep, -p.FrontLift), back: false);
+        }
         using (c.Push())
         {
             c.Translate(0, -20 - p.Bob).RotateDegrees(p.Lean);

@@ -186,6 +186,7 @@ public static partial class SpriteNames
         all.AddRange([LaserBeam, LaserGlow]);
         all.AddRange(PlatformContentNames());
         all.AddRange(HazardNames());
+        all.AddRange(ClimbingNames());
         return all.ToArray();
     }
 
