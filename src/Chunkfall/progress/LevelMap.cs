@@ -340,6 +340,8 @@ public partial class LevelMap : Behaviour
         var overlay = menu.ChildCount > 0 ? menu.GetChild(menu.ChildCount - 1).GameObject : null;
         overlay?.SetActive(true);
         activePlayMenu = menu;
+        // The menu names the level it plays.
+        if (menu.Find("Title")?.GameObject.GetComponent<Text>() is { } title) title.Value = $"LEVEL {level}";
         float gap = 30f * (sceneContent.Exists() ? sceneContent!.LossyScale.Y : 1f);
         if (level > 35)
         {

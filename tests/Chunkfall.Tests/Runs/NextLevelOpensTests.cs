@@ -75,6 +75,7 @@ public sealed class NextLevelOpensTests : IDisposable
         game.Tap($"{Strip}/ButtonsAndDots/Level{level:00}/Button");
         game.Seconds(0.6f);
         Assert.True(map.isLevelMenuUp, $"level {level}: its menu did not open");
+        Assert.Equal($"LEVEL {level}", game.Find($"{Strip}/PlayAndBuyLevelMenu/Title").GetComponent<Text>()!.Value);
         Assert.True(game.Find($"{Strip}/PlayAndBuyLevelMenu/PlayButton").GetComponent<Button>()!.IsInteractable());
         Assert.False(game.Find($"{Strip}/PlayAndBuyLevelMenu/BuyLevelButton").GetComponent<Button>()!.IsInteractable());
         Assert.False(game.Find($"{Strip}/PlayAndBuyLevelMenu/BuyLevelButtonGems").GetComponent<Button>()!.IsInteractable());
