@@ -12,24 +12,8 @@ namespace Chunkfall.Tests.Runs;
 /// fresh record with that level opened, at 60 frames a second. Each must reach the results as won with its
 /// figures, and the save file must hold them: this is what proves every climbing level can be finished.
 /// </summary>
-public sealed class ClimbingRunTests : IDisposable
+public sealed class ClimbingRunTests : LevelRunFixture
 {
-    private const int StartCoins = 100;   // a new player's balance
-    private const int StartLives = 3;     // a new player's lives
-    private const float Dt = 1f / 60f;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-climb-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public ClimbingRunTests() => _rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
-
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        Time.PhysicsStep = GameClock.DefaultPhysicsStep;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     [Theory]
     // level, script, frames allowed → lives left, coin value collected, sections passed, boost launches
     [InlineData(25, "level25-win.input", 1600, 3, 31, 3, 7)]

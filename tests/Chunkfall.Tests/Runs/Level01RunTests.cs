@@ -13,22 +13,9 @@ namespace Chunkfall.Tests.Runs;
 /// between). Each must end on the results panel with the level-end figures, and the save file must hold them.
 /// These runs are what proves the level can be finished, and keeps proving it when the level changes.
 /// </summary>
-public sealed class Level01RunTests : IDisposable
+public sealed class Level01RunTests : LevelRunFixture
 {
     private const int LevelScene = 2;
-    private const int StartCoins = 100;   // a new player's balance
-    private const int StartLives = 3;     // a new player's lives
-    private const float Dt = 1f / 60f;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-runs-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public Level01RunTests() => _rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 
     /// <summary>What a run went through, watched frame by frame.</summary>
     private sealed class Run

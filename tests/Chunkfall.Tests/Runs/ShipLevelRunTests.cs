@@ -12,23 +12,8 @@ namespace Chunkfall.Tests.Runs;
 /// player's record with the level opened, at 60 frames a second: every run must reach the results as won,
 /// with the level-end figures, and the save file must hold them. These runs prove the levels can be won.
 /// </summary>
-public sealed class ShipLevelRunTests : IDisposable
+public sealed class ShipLevelRunTests : LevelRunFixture
 {
-    private const int StartCoins = 100;   // a new player's balance
-    private const int StartLives = 3;     // a new player's ship lives
-    private const float Dt = 1f / 60f;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-ship-runs-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public ShipLevelRunTests() => _rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
-
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     [Theory]
     // scene, script, frames allowed → lives left, coins collected
     [InlineData(14, "level13-win.input", 12000, 3, 85)]

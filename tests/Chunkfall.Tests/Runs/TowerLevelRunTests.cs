@@ -13,22 +13,8 @@ namespace Chunkfall.Tests.Runs;
 /// won with its expected figures, and the save holds them. Levels 4–6's scripts were recorded from the routes
 /// beside them by the bench's record-runs command.
 /// </summary>
-public sealed class TowerLevelRunTests : IDisposable
+public sealed class TowerLevelRunTests : LevelRunFixture
 {
-    internal const int StartCoins = 100;   // a new player's balance
-    internal const int StartLives = 3;     // a new player's lives
-    internal const float Dt = 1f / 60f;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-tower-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _rt;
-
-    public TowerLevelRunTests() => _rt = GameSetup.Create(new GameOptions { DataDir = _data, Audio = false });
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     internal sealed class Run
     {
         public int ResultsFrame = -1;
