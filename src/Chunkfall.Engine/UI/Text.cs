@@ -100,6 +100,9 @@ public sealed class Text : Graphic
         if (_fontObj == null) { _lineHeight = 0; return; }
         _lineHeight = _fontObj.LineHeight;
         float wrapPx = wrapUnits > 0 ? wrapUnits * px / _fontSize : 0f;
+        // One unwrapped line (a counter, a label) is laid out without splitting: a counter that moves in play
+        // makes no garbage.
+        if (wrapPx <= 0f && _value.AsSpan().IndexOfAny('\r', '\n') < 0) { AddLine(_value); return; }
         foreach (var para in _value.Replace("\r", "").Split('\n'))
         {
             if (wrapPx <= 0f) { AddLine(para); continue; }
