@@ -300,6 +300,16 @@ static class RouteFile
                         return new RouteBot.RunJump(x + 2.2f * side, x);
                     }, line));
                     break;
+                case "untilglass":
+                {
+                    // untilglass GLASS SECONDS: the glass platform is solid and stays so for at least SECONDS
+                    int cut = rest.LastIndexOf(' ');
+                    string target = rest[..cut];
+                    float need = F(rest[(cut + 1)..]);
+                    steps.Add(new RouteBot.Until(() => Find<Chunkfall.Contents.ClosingPlatform>(scene, target) is not { } g
+                        || (g.isOpen && MathF.Max(g.waitStart, 0f) + g.timeToChange >= need), line));
+                    break;
+                }
                 case "climb":
                     // climb SECTION: up the climbing section's rows as they rise, to its top platform
                     steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
