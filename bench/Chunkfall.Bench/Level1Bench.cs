@@ -49,11 +49,12 @@ public static class Level1Bench
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + Environment.ProcessId);
         try
         {
-            // Each pass gets a runtime of its own, so it starts where a player's visit starts (game time 0,
-            // the physics step in phase, no key held): a recorded script plays out the same in every pass. The
-            // first pass warms the JIT and the shared art; the sounds are synthesised before anything is timed.
-            Play(NewRuntime(data), script, null, null, null);
-            var rt = NewRuntime(data);
+            // Each pass gets a runtime and a data folder of its own, so it starts where the tests' run starts (a
+            // new player's record, game time 0, the physics step in phase, no key held): a recorded script plays
+            // out the same in every pass. The first pass warms the JIT and the shared art; the sounds are
+            // synthesised before anything is timed.
+            Play(NewRuntime(Path.Combine(data, "warm")), script, null, null, null);
+            var rt = NewRuntime(Path.Combine(data, "measured"));
 
             var times = new double[Frames];
             var bytes = new long[Frames];
@@ -68,7 +69,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                Play(NewRuntime(data), script, null, null, who);
+                Play(NewRuntime(Path.Combine(data, "pieces")), script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -96,7 +97,8 @@ public static class Level1Bench
         var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
         var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
         var end = LevelEnd.Of(rt);
-        int resultsFrame = -1;
+        int resultsFrame = -1, lives = -1, coins = -1;
+        bool ending = false;
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
         {
@@ -111,18 +113,29 @@ public static class Level1Bench
                 bytes![f] = GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[f] = (t1 - t0) * tick;
             }
-            if (resultsFrame < 0 && end.Shown) resultsFrame = f;
+            if (resultsFrame < 0 && end.Shown)
+            {
+                // The figures the results screen shows (and the tests check), taken as it opens: after it the
+                // counter shows the saved balance, and the level keeps running behind it.
+                resultsFrame = f;
+                ending = end.EndingShown;
+                lives = player?.lifes ?? ship?.lifes ?? -1;
+                coins = canvas?.coinsCount ?? -1;
+            }
         }
-        // The boss win has no results: its ending panel is the win.
-        bool won = end.EndingShown || (player?.finished ?? ship?.finished ?? false);
-        return new RunSummary(resultsFrame, won, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1, end.Name);
+        if (resultsFrame < 0) (lives, coins) = (player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        // The boss win has no results: its ending panel is the win (and the map follows it).
+        bool won = ending || (player?.finished ?? ship?.finished ?? false);
+        return new RunSummary(resultsFrame, won, lives, coins, ending ? LevelEnd.EndingName : "results");
     }
 
-    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1).</summary>
+    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), saved as
+    /// the tests save it.</summary>
     internal static void OpenLevel(int scene)
     {
         var record = Chunkfall.Progress.SaveSystem.playerData;
         record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
+        Chunkfall.Progress.SaveSystem.savePlayer();
     }
 
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>

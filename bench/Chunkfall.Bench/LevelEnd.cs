@@ -28,6 +28,8 @@ internal sealed class LevelEnd
     /// <summary>The results or the ending panel is up.</summary>
     public bool Shown => EndingShown || (_results != null && !_results.IsDestroyed && _results.ActiveInHierarchy);
 
-    /// <summary>What the run ended on, for the bench's lines.</summary>
-    public string Name => EndingShown ? "ending panel \"THE END\"" : "results";
+    public const string EndingName = "ending panel \"THE END\"";
+
+    /// <summary>What the run ended on, for the bench's lines (asked as it shows).</summary>
+    public string Name => EndingShown ? EndingName : "results";
 }
