@@ -51,6 +51,7 @@ public static class ArtKit
         ("platformContents", ArtSets.Platforms, PlatformContentRecipes.Draw),
         ("focus", ArtSets.Common, FocusRecipes.Draw),
         ("hazards", ArtSets.Common, HazardRecipes.Draw),
+        ("glass", ArtSets.Platforms, GlassRecipes.Draw),
     ];
 
     /// <summary>The names of the sets that have recipes, in the order of <see cref="ArtSets.All"/>.</summary>
