@@ -10,7 +10,7 @@ namespace Chunkfall.Bench;
 /// [--from F] [--every K] [--frames F]` plays the level from its own scene as the run tests do (a new player's
 /// record with the level opened, the tests' seed) and prints the character frame by frame: where it is, how fast,
 /// whether it is in the air, aiming or launched, its lives and the section it has reached; `--watch NAME` adds
-/// where the objects of that name are (a drone's patrol, a bird).
+/// where the objects of that name are (a drone's patrol, a bird) and whether their collider is on (a laser, a glass pane).
 /// </summary>
 static class TraceRun
 {
@@ -20,7 +20,7 @@ static class TraceRun
         var found = new List<string>();
         void Walk(Transform t)
         {
-            if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) found.Add($"({t.Position2.X:0.00}, {t.Position2.Y:0.00})");
+            if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) found.Add($"({t.Position2.X:0.00}, {t.Position2.Y:0.00}){(t.GameObject.GetComponent<Chunkfall.Engine.Physics.Collider2D>() is { } c ? c.Enabled ? " solid" : " off" : "")}");
             foreach (var c in t.Children) Walk(c);
         }
         foreach (var root in rt.ActiveScene.RootObjects) Walk(root.Transform);
