@@ -49,11 +49,12 @@ public static class Level1Bench
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + Environment.ProcessId);
         try
         {
-            // Each pass gets a runtime of its own, so it starts where a player's visit starts (game time 0,
-            // the physics step in phase, no key held): a recorded script plays out the same in every pass. The
-            // first pass warms the JIT and the shared art; the sounds are synthesised before anything is timed.
-            Play(NewRuntime(data), script, null, null, null);
-            var rt = NewRuntime(data);
+            // Each pass gets a runtime and a data folder of its own, so it starts where the tests' run starts (a
+            // new player's record, game time 0, the physics step in phase, no key held): a recorded script plays
+            // out the same in every pass. The first pass warms the JIT and the shared art; the sounds are
+            // synthesised before anything is timed.
+            Play(NewRuntime(Path.Combine(data, "warm")), script, null, null, null);
+            var rt = NewRuntime(Path.Combine(data, "measured"));
 
             var times = new double[Frames];
             var bytes = new long[Frames];
@@ -68,7 +69,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                Play(NewRuntime(data), script, null, null, who);
+                Play(NewRuntime(Path.Combine(data, "pieces")), script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -95,7 +96,7 @@ public static class Level1Bench
         var playerObject = rt.FindWithTag("Player");
         var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
         var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
-        int resultsFrame = -1;
+        int resultsFrame = -1, lives = -1, coins = -1;
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
         {
@@ -110,16 +111,26 @@ public static class Level1Bench
                 bytes![f] = GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[f] = (t1 - t0) * tick;
             }
-            if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
+            if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy)
+            {
+                // The figures the results screen shows (and the tests check), taken as it opens: after it the
+                // counter shows the saved balance, and the level keeps running behind it.
+                resultsFrame = f;
+                lives = player?.lifes ?? ship?.lifes ?? -1;
+                coins = canvas.coinsCount;
+            }
         }
-        return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        if (resultsFrame < 0) (lives, coins) = (player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, lives, coins);
     }
 
-    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1).</summary>
+    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), saved as
+    /// the tests save it.</summary>
     internal static void OpenLevel(int scene)
     {
         var record = Chunkfall.Progress.SaveSystem.playerData;
         record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
+        Chunkfall.Progress.SaveSystem.savePlayer();
     }
 
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
