@@ -1,6 +1,7 @@
 using Chunkfall.Contents;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Level;
 using Chunkfall.Ship;
 using Microsoft.Xna.Framework;
 
@@ -82,5 +83,35 @@ public sealed class PooledReuseTests
             Assert.Equal(own, picture.Material);
         }
         Assert.Equal(2, enemy.lifes);
+    }
+
+    [Fact]
+    public void A_pooled_robot_that_blew_up_comes_back_whole_and_can_blow_up_again()
+    {
+        var w = new ContentsWorld();
+        var t = template("robot");
+        t.Layer = Layers.HarmTouch;
+        t.AddComponent<RobotTemplate>();
+        var part = ContentsWorld.Node("arm", 0f, 0f, t.Transform);
+        part.AddComponent<SpriteRenderer>();
+        var o = Pool.Spawn(t, Vector3.Zero);
+        w.Frames(1);
+        for (int life = 0; life < 2; life++)
+        {
+            var robot = o.GetComponent<RobotTemplate>()!;
+            Assert.False(robot.removeTriggered);
+            Assert.Equal(Layers.HarmTouch, o.Layer);
+            Assert.True(o.GetComponent<SpriteRenderer>()!.Enabled);
+            Assert.True(o.Transform.GetChild(0).GameObject.ActiveSelf, $"life {life}: the robot came back without its parts");
+            robot.destroy(false);
+            w.Seconds(0.3f);
+            // Blown up: the parts are gone from the view.
+            Assert.False(o.Transform.ChildCount > 0 && o.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+            w.Until(() => !o.Exists(), 2f);
+            int made = w.rt.Pool.CopiesMade;
+            Assert.Same(o, Pool.Spawn(t, Vector3.Zero));
+            Assert.Equal(made, w.rt.Pool.CopiesMade);
+            w.Frames(1);
+        }
     }
 }
