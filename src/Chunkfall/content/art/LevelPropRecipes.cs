@@ -6,10 +6,11 @@ namespace Chunkfall.Content.Art;
 
 /// <summary>
 /// The scenery behind the city levels' platforms that tells one tower from the next: the scaffold towers of
-/// the building site, the planters of the rooftop gardens, the clock tower's face and its gears, the power
-/// plant's cooling tower and pylons, the cargo yard's stacked containers. They stand between the near city
-/// and the platforms, so each is veiled in the sky's haze to read as background, never as something to land
-/// on. Each pivots on the middle of its base.
+/// the building site, the planters of the rooftop gardens, the clock tower's face, the power
+/// plant's cooling tower and pylons, the cargo yard's stacked containers, and for each level a column (brick
+/// with its works, an ivy trellis, pipes, a lift shaft) that stacks up the sides of the tower every 5 units.
+/// They stand between the near city and the platforms, so each is veiled in the sky's haze to read as
+/// background, never as something to land on. Each pivots on the middle of its base.
 /// </summary>
 internal static class LevelPropRecipes
 {
@@ -21,10 +22,13 @@ internal static class LevelPropRecipes
         Add(sheet, SpriteNames.PropScaffold, 320, 640, Scaffold);
         Add(sheet, SpriteNames.PropPlanter, 384, 300, Planter);
         Add(sheet, SpriteNames.PropClockTower, 420, 720, ClockTower);
-        Add(sheet, SpriteNames.PropGear, 240, 240, t => Gear(t, 120, 120, 104, 12));
         Add(sheet, SpriteNames.PropCoolingTower, 420, 540, CoolingTower);
         Add(sheet, SpriteNames.PropPylon, 260, 640, Pylon);
         Add(sheet, SpriteNames.PropContainers, 440, 300, Containers);
+        Add(sheet, SpriteNames.PropBrickColumn, ColumnW, ColumnH, BrickColumn);
+        Add(sheet, SpriteNames.PropTrellisColumn, ColumnW, ColumnH, TrellisColumn);
+        Add(sheet, SpriteNames.PropPipeColumn, ColumnW, ColumnH, PipeColumn);
+        Add(sheet, SpriteNames.PropLiftShaftColumn, ColumnW, ColumnH, LiftShaftColumn);
     }
 
     private static void Add(SpriteSheet sheet, string name, int w, int h, Action<Toon> draw)
@@ -228,5 +232,111 @@ internal static class LevelPropRecipes
         c.Stroke(VectorPath.Line(new Vector2(x + w - 30, y + 10), new Vector2(x + w - 30, y + h - 10)), 4f, Palette.Navy, 0.7f);
         c.Stroke(VectorPath.Line(new Vector2(x + w - 16, y + 10), new Vector2(x + w - 16, y + h - 10)), 4f, Palette.Navy, 0.7f);
         t.Part(VectorPath.RoundedRect(x + 14, y + 14, 54, 20, 4), Palette.Cream, new PartStyle { Line = 2f, Highlight = false, Shade = 0f });
+    }
+
+    // ---- columns that stack up the sides of a tower (each tiles with itself every 640 px) -------------
+
+    private const int ColumnW = 256, ColumnH = 640;
+
+    private static void BrickColumn(Toon t)
+    {
+        var c = t.Canvas;
+        var wall = VectorPath.Rect(28, 0, 200, ColumnH);
+        t.Part(wall, Brick, new PartStyle { Line = 0f, ShadeDepth = 0.2f, Highlight = false });
+        using (c.ClipTo(wall))
+            for (int row = 0; row < ColumnH / 20; row++)
+            {
+                float y = row * 20;
+                c.Stroke(VectorPath.Line(new Vector2(28, y), new Vector2(228, y)), 2f, Palette.Navy, 0.35f);
+                for (float x = 28 + (row % 2) * 20; x < 228; x += 40)
+                    c.Stroke(VectorPath.Line(new Vector2(x, y), new Vector2(x, y + 20)), 2f, Palette.Navy, 0.3f);
+            }
+        c.Stroke(VectorPath.Line(new Vector2(28, 0), new Vector2(28, ColumnH)), 5f, Palette.Navy);
+        c.Stroke(VectorPath.Line(new Vector2(228, 0), new Vector2(228, ColumnH)), 5f, Palette.Navy);
+        // A stone band and an arched, lit window on each storey.
+        t.Part(VectorPath.Rect(20, 300, 216, 20), Palette.Stone, new PartStyle { Line = 3f, Highlight = false, Shade = 0.15f });
+        var win = new VectorPath().AddRoundedRect(98, 420, 60, 110, 30, 30, 2, 2);
+        t.Part(win, Palette.WindowLight.Mix(Palette.GoldDeep, 0.2f), new PartStyle { Line = 3f, Highlight = false, Shade = 0.1f });
+        c.Stroke(VectorPath.Line(new Vector2(128, 424), new Vector2(128, 530)), 3f, Palette.Navy);
+        c.Stroke(VectorPath.Line(new Vector2(100, 470), new Vector2(156, 470)), 3f, Palette.Navy);
+        // A gear of the works showing through a round opening.
+        t.Part(VectorPath.Circle(128, 150, 74), Palette.Navy.Mix(Palette.DeepViolet, 0.5f), new PartStyle { Line = 4f, Highlight = false, Shade = 0f });
+        using (c.ClipTo(VectorPath.Circle(128, 150, 72))) Gear(t, 150, 168, 70, 10);
+        t.OutlineOf(VectorPath.Circle(128, 150, 74), 3f, Palette.Stone);
+    }
+
+    private static void TrellisColumn(Toon t)
+    {
+        var c = t.Canvas;
+        var wood = Palette.Orange.Mix(Palette.Hair, 0.5f);
+        // A wooden trellis with ivy winding up it and a few flowers.
+        for (int k = -4; k < 12; k++)
+        {
+            t.Limb(7f, wood, new Vector2(40, k * 80f), new Vector2(216, k * 80f + 176));
+            t.Limb(7f, wood, new Vector2(216, k * 80f), new Vector2(40, k * 80f + 176));
+        }
+        t.Limb(12f, wood, new Vector2(40, -10), new Vector2(40, ColumnH + 10));
+        t.Limb(12f, wood, new Vector2(216, -10), new Vector2(216, ColumnH + 10));
+        var vine = new VectorPath().MoveTo(128, -4);
+        for (int k = 0; k < 4; k++) vine.CubicTo(200, k * 160 + 40, 56, k * 160 + 120, 128, k * 160 + 164);
+        c.Stroke(vine, 8f, Palette.Navy);
+        c.Stroke(vine, 4f, Palette.Leaf.Mix(Palette.Navy, 0.3f));
+        for (int k = 0; k < 16; k++)
+        {
+            float y = k * 40 + 10, x = 128 + MathF.Sin(k * 1.3f) * 52;
+            t.Part(VectorPath.Ellipse(x, y, 18, 11), Palette.Leaf.Mix(Palette.Navy, k % 3 == 0 ? 0.2f : 0f), new PartStyle { Line = 2f, HighlightAt = new(0.3f, 0.3f), HighlightSize = new(0.25f, 0.2f) });
+            if (k % 4 == 1) c.Fill(VectorPath.Star(x + 14, y - 8, 10, 5, 5, k * 9), k % 8 == 1 ? Palette.Heart : Palette.Gold);
+        }
+    }
+
+    private static void PipeColumn(Toon t)
+    {
+        var c = t.Canvas;
+        // Three pipes of different widths, clamped, with a valve wheel and a gauge on every storey.
+        (float X, float R, ColorF Col)[] pipes = [(62, 22, Palette.Steel), (134, 30, Palette.Leaf.Mix(Palette.SteelDark, 0.55f)), (204, 18, Palette.Gold.Mix(Palette.SteelDark, 0.45f))];
+        foreach (var (x, r, col) in pipes)
+        {
+            t.Part(VectorPath.Rect(x - r, -4, 2 * r, ColumnH + 8), col, new PartStyle { Line = 3f, ShadeDepth = 0.3f, HighlightAt = new(0.3f, 0.5f), HighlightSize = new(0.12f, 0.5f) });
+            foreach (float y in new[] { 80f, 400f })
+                t.Part(VectorPath.RoundedRect(x - r - 6, y, 2 * r + 12, 18, 4), Palette.SteelDark, PartStyle.NoHighlight);
+        }
+        // The valve wheel on the middle pipe.
+        t.Part(VectorPath.Circle(134, 250, 34), Palette.Hazard, new PartStyle { Line = 3f, Highlight = false, Shade = 0.15f });
+        c.Fill(VectorPath.Circle(134, 250, 24), Palette.Leaf.Mix(Palette.SteelDark, 0.55f));
+        for (int k = 0; k < 4; k++) t.Limb(6f, Palette.Hazard, new Vector2(134, 250), new Vector2(134 + MathF.Cos(k * MathF.PI / 2) * 28, 250 + MathF.Sin(k * MathF.PI / 2) * 28));
+        t.Part(VectorPath.Circle(134, 250, 8), Palette.SteelDark, PartStyle.NoHighlight);
+        // A gauge on the thin pipe, needle in the green.
+        t.Part(VectorPath.Circle(204, 540, 26), Palette.Cream, new PartStyle { Line = 3f, Highlight = false, Shade = 0f });
+        c.Stroke(new VectorPath().MoveTo(186, 548).QuadTo(204, 514, 222, 548), 4f, Palette.Leaf);
+        t.Limb(3f, Palette.Navy, new Vector2(204, 544), new Vector2(214, 524));
+        // A warning stripe band across the lot.
+        var band = VectorPath.Rect(30, 600, 196, 14);
+        t.Part(band, Palette.Navy, PartStyle.Flat);
+        using (c.ClipTo(band))
+            for (int k = 0; k < 12; k++)
+                c.Fill(VectorPath.Polygon(new Vector2(30 + k * 20, 600), new Vector2(40 + k * 20, 600), new Vector2(34 + k * 20, 614), new Vector2(24 + k * 20, 614)), Palette.Gold);
+    }
+
+    private static void LiftShaftColumn(Toon t)
+    {
+        var c = t.Canvas;
+        var steel = Palette.SteelDark;
+        // Two guide rails in a braced frame, the lift's cables hanging down the middle with a counterweight.
+        t.Limb(14f, steel, new Vector2(40, -8), new Vector2(40, ColumnH + 8));
+        t.Limb(14f, steel, new Vector2(216, -8), new Vector2(216, ColumnH + 8));
+        for (int k = 0; k < 4; k++)
+        {
+            float y = k * 160;
+            t.Limb(8f, Palette.Steel, new Vector2(40, y), new Vector2(216, y));
+            t.Limb(5f, steel.Tint(0.1f), new Vector2(40, y), new Vector2(216, y + 160));
+            foreach (float x in new[] { 40f, 216f }) t.Part(VectorPath.Circle(x, y, 8), Palette.Steel.Tint(0.2f), new PartStyle { Line = 2f, Highlight = false, Shade = 0.2f });
+        }
+        foreach (float x in new[] { 112f, 124f, 144f })
+            c.Stroke(VectorPath.Line(new Vector2(x, -4), new Vector2(x, ColumnH + 4)), 3f, Palette.Navy, 0.8f);
+        var weight = VectorPath.RoundedRect(100, 300, 56, 110, 6);
+        t.Part(weight, Palette.Hazard.Mix(Palette.SteelDark, 0.3f), new PartStyle { ShadeDepth = 0.2f, HighlightAt = new(0.3f, 0.15f), HighlightSize = new(0.2f, 0.08f) });
+        using (c.ClipTo(weight))
+            for (int k = 0; k < 8; k++)
+                c.Fill(VectorPath.Polygon(new Vector2(90 + k * 18, 392), new Vector2(100 + k * 18, 392), new Vector2(92 + k * 18, 410), new Vector2(82 + k * 18, 410)), Palette.Gold);
     }
 }

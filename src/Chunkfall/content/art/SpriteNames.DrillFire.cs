@@ -25,10 +25,14 @@ public static partial class SpriteNames
     public const string PropScaffold = "prop_scaffold";
     public const string PropPlanter = "prop_planter";
     public const string PropClockTower = "prop_clock_tower";
-    public const string PropGear = "prop_gear";
     public const string PropCoolingTower = "prop_cooling_tower";
     public const string PropPylon = "prop_pylon";
     public const string PropContainers = "prop_containers";
+    public const string PropBrickColumn = "prop_brick_column";
+    public const string PropTrellisColumn = "prop_trellis_column";
+    public const string PropPipeColumn = "prop_pipe_column";
+    public const string PropLiftShaftColumn = "prop_lift_shaft_column";
 
-    private static IEnumerable<string> LevelPropNames() => [PropScaffold, PropPlanter, PropClockTower, PropGear, PropCoolingTower, PropPylon, PropContainers];
+    private static IEnumerable<string> LevelPropNames() => [PropScaffold, PropPlanter, PropClockTower, PropCoolingTower, PropPylon, PropContainers,
+        PropBrickColumn, PropTrellisColumn, PropPipeColumn, PropLiftShaftColumn];
 }
