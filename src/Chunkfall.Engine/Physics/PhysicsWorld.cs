@@ -491,9 +491,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private static Rigidbody2D? FindBody(Collider2D c) => c.GameObject.GetComponentInParent<Rigidbody2D>();
 
+    private readonly List<Shape> _oldShapes = new();
+    private readonly List<Fixture> _oldFixtures = new();
+
     private void Rebuild(Collider2D c, in Affine2 rel)
     {
         var l = c.Link!;
+        _oldShapes.Clear(); _oldShapes.AddRange(c.Shapes);
+        _oldFixtures.Clear(); _oldFixtures.AddRange(c.Fixtures);
         RemoveFixtures(c);
         c.Rel = rel;
         c.ShapeDirty = false;
@@ -501,11 +506,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
         buf.Clear();
         c.BuildShapes(rel, buf);
         var body = l.Body;
+        // A shape of the same pieces (resized, turned) refills the old objects; Aether sees the same calls.
+        bool refill = Refillable(buf, c.IsTrigger);
         for (int i = 0; i < buf.Count; i++)
         {
             ref var piece = ref buf.Pieces[i];
             Shape shape;
-            if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
+            if (refill) Refill(shape = _oldShapes[i], buf, piece);
+            else if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
             else
             {
                 var v = new Vertices(piece.Count);
@@ -515,7 +523,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
             c.Shapes.Add(shape);
             // Triggers make no Aether contacts, so they stay out of it: moving them costs Aether nothing.
             if (c.IsTrigger) continue;
-            var f = body.CreateFixture(shape);
+            Fixture f;
+            if (refill)
+            {
+                f = _oldFixtures[i];
+                Refill(f.Shape, buf, piece);
+                ShapeRefill.Fresh(f);
+                body.Add(f);
+            }
+            else f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
@@ -526,6 +542,26 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (l.Rigidbody != null) UpdateMass(l);
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         _sapDirty = true;
+    }
+
+    private bool Refillable(ShapeBuffer buf, bool trigger)
+    {
+        if (_oldShapes.Count != buf.Count || (trigger ? _oldFixtures.Count != 0 : _oldFixtures.Count != buf.Count)) return false;
+        for (int i = 0; i < buf.Count; i++)
+        {
+            bool circle = buf.Pieces[i].IsCircle;
+            if (circle ? _oldShapes[i] is not CircleShape : _oldShapes[i] is not PolygonShape) return false;
+            if (trigger) continue;
+            var f = _oldFixtures[i];
+            if (f.Body != null || f.ProxyCount != 0 || (circle ? f.Shape is not CircleShape : f.Shape is not PolygonShape)) return false;
+        }
+        return true;
+    }
+
+    private static void Refill(Shape shape, ShapeBuffer buf, in ShapeBuffer.Piece piece)
+    {
+        if (piece.IsCircle) ShapeRefill.Circle((CircleShape)shape, piece.Center, piece.Radius);
+        else ShapeRefill.Polygon((PolygonShape)shape, buf.CornersOf(piece));
     }
 
     private void RemoveFixtures(Collider2D c)
