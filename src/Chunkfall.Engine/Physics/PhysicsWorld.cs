@@ -491,14 +491,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private static Rigidbody2D? FindBody(Collider2D c) => c.GameObject.GetComponentInParent<Rigidbody2D>();
 
-    private readonly List<Shape> _oldShapes = new();
-    private readonly List<Fixture> _oldFixtures = new();
-
     private void Rebuild(Collider2D c, in Affine2 rel)
     {
         var l = c.Link!;
-        _oldShapes.Clear(); _oldShapes.AddRange(c.Shapes);
-        _oldFixtures.Clear(); _oldFixtures.AddRange(c.Fixtures);
         RemoveFixtures(c);
         c.Rel = rel;
         c.ShapeDirty = false;
@@ -507,12 +502,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.BuildShapes(rel, buf);
         var body = l.Body;
         // A shape of the same pieces (resized, turned) refills the old objects; Aether sees the same calls.
-        bool refill = Refillable(buf, c.IsTrigger);
+        bool refill = Refillable(buf, c);
         for (int i = 0; i < buf.Count; i++)
         {
             ref var piece = ref buf.Pieces[i];
             Shape shape;
-            if (refill) Refill(shape = _oldShapes[i], buf, piece);
+            if (refill) Refill(shape = c.SpareShapes[i], buf, piece);
             else if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
             else
             {
@@ -526,7 +521,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             Fixture f;
             if (refill)
             {
-                f = _oldFixtures[i];
+                f = c.SpareFixtures[i];
                 Refill(f.Shape, buf, piece);
                 ShapeRefill.Fresh(f);
                 body.Add(f);
@@ -544,15 +539,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _sapDirty = true;
     }
 
-    private bool Refillable(ShapeBuffer buf, bool trigger)
+    private static bool Refillable(ShapeBuffer buf, Collider2D c)
     {
-        if (_oldShapes.Count != buf.Count || (trigger ? _oldFixtures.Count != 0 : _oldFixtures.Count != buf.Count)) return false;
+        bool trigger = c.IsTrigger;
+        var shapes = c.SpareShapes;
+        var fixtures = c.SpareFixtures;
+        if (shapes.Count != buf.Count || (trigger ? fixtures.Count != 0 : fixtures.Count != buf.Count)) return false;
         for (int i = 0; i < buf.Count; i++)
         {
             bool circle = buf.Pieces[i].IsCircle;
-            if (circle ? _oldShapes[i] is not CircleShape : _oldShapes[i] is not PolygonShape) return false;
+            if (circle ? shapes[i] is not CircleShape : shapes[i] is not PolygonShape) return false;
             if (trigger) continue;
-            var f = _oldFixtures[i];
+            var f = fixtures[i];
             if (f.Body != null || f.ProxyCount != 0 || (circle ? f.Shape is not CircleShape : f.Shape is not PolygonShape)) return false;
         }
         return true;
@@ -566,7 +564,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void RemoveFixtures(Collider2D c)
     {
-        if (c.Shapes.Count > 0) { c.Shapes.Clear(); _sapDirty = true; }
+        if (c.Shapes.Count > 0)
+        {
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+            c.SpareFixtures.Clear();
+            c.SpareFixtures.AddRange(c.Fixtures);
+            c.Shapes.Clear();
+            _sapDirty = true;
+        }
         if (c.Fixtures.Count == 0) return;
         var body = c.Link?.Body;
         if (body != null)

@@ -98,10 +98,13 @@ public class ShapeRefillTests
         Assert.Same(body, f.Body);
     }
 
-    /// <summary>Crouching (a smaller box resting on the same bottom edge) and turning (a negative x scale).</summary>
+    /// <summary>Crouching (a smaller box resting on the same bottom edge), turning (a negative x scale), a laser's
+    /// beam collider switched off and on, a pooled copy put away and spawned again.</summary>
     [Theory]
     [InlineData("crouch")]
     [InlineData("turn")]
+    [InlineData("off and on")]
+    [InlineData("object off and on")]
     public void A_resized_or_mirrored_collider_keeps_its_fixture_with_the_shape_a_new_one_would_get(string change)
     {
         var k = new PhysicsKit();
@@ -112,7 +115,9 @@ public class ShapeRefillTests
         var fixture = Assert.Single(box.Fixtures);
         var shape = Assert.Single(box.Shapes);
         if (change == "crouch") { box.Size = new Vector2(0.48f, 0.72f); box.Offset = new Vector2(0.2f, -0.24f); }
-        else box.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        else if (change == "turn") box.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        else if (change == "off and on") { box.Enabled = false; k.Steps(1); Assert.Empty(box.Fixtures); box.Enabled = true; }
+        else { box.GameObject.SetActive(false); k.Steps(1); box.GameObject.SetActive(true); }
         k.Steps(1);
         Assert.Same(fixture, Assert.Single(box.Fixtures));
         Assert.Same(shape, Assert.Single(box.Shapes));
