@@ -309,6 +309,14 @@ static class RouteFile
                     steps.Add(new RouteBot.Until(() => GlassSolidFor(Find<Chunkfall.Contents.ClosingPlatform>(scene, target), need), line));
                     break;
                 }
+                case "walljump":
+                    // walljump FIRSTWALL EXITY EXITX: up the shaft from wall to wall, off once clinging at world height EXITY to land at EXITX
+                    steps.Add(new WallClimbStep(w[0] == "left" ? -1 : 1, F(w[1]), F(w[2]), line));
+                    break;
+                case "pages":
+                    // pages: Space through the tutorial that has opened, until it closes
+                    steps.Add(new PagesStep(() => TutorialOpen(scene), line));
+                    break;
                 case "climb":
                     // climb SECTION: up the climbing section's rows as they rise, to its top platform
                     steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
@@ -364,6 +372,16 @@ static class RouteFile
             }
         }
         return steps;
+    }
+
+    private static bool TutorialOpen(Func<Scene?> scene)
+    {
+        var hud = scene()?.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
+        var pages = hud?.tutorialsParent;
+        if (pages == null) return false;
+        for (int i = 0; i < pages.ChildCount; i++)
+            if (pages.GetChild(i).GameObject.ActiveInHierarchy) return true;
+        return false;
     }
 
     private static T? Find<T>(Func<Scene?> scene, string path) where T : Component

@@ -225,11 +225,6 @@ public partial class CanvasUI
         coinImagePool.Push(image);
     }
 
-    // The coin counter changes with every coin: each figure's text is made once and kept.
-    private static readonly string?[] countTexts = new string?[10000];
-
-    internal static string countText(int n) => (uint)n < (uint)countTexts.Length ? countTexts[n] ??= n.ToString() : n.ToString();
-
     /// <summary>Every coin image in flight arrives at once at its plain value.</summary>
     private void countCoinsInFlight()
     {
@@ -239,7 +234,7 @@ public partial class CanvasUI
             releaseCoinImage(image);
         }
         coinCollectedImages.Clear();
-        if (coinScore.Exists()) coinScore!.Value = countText(coinsCount);
+        if (coinScore.Exists()) coinScore!.Value = CountText.of(coinsCount);
     }
 
     private void arriveCoin(int index, Image image, int value)
@@ -248,7 +243,7 @@ public partial class CanvasUI
         // The results pay gold in coins of 15 (value 3 × 5).
         coinsCount += tally && value == coinGoldValue ? value * 5 : value;
         if (tally) resultsCoinSound?.Play();
-        if (coinScore.Exists()) coinScore!.Value = countText(coinsCount);
+        if (coinScore.Exists()) coinScore!.Value = CountText.of(coinsCount);
         coinCollectedImages.RemoveAt(index);
         releaseCoinImage(image);
         if (coinCollectedImages.Count > 0)
