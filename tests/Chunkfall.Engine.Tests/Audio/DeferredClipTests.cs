@@ -45,12 +45,12 @@ public class DeferredClipTests
         await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => clip.Load()));
         Assert.True(clip.IsLoaded);
         await clip.Load();
-        clip.Load(background: false).Wait();
+        await clip.Load(background: false);
         Assert.Equal(1, maker.Made);
     }
 
     [Fact]
-    public void A_voice_on_a_clip_not_made_yet_waits_silently_at_its_start_and_plays_it_from_there()
+    public async Task A_voice_on_a_clip_not_made_yet_waits_silently_at_its_start_and_plays_it_from_there()
     {
         var gate = new ManualResetEventSlim();
         var maker = new Maker();
@@ -65,7 +65,7 @@ public class DeferredClipTests
         Assert.Equal(0f, v.Time);
 
         gate.Set();
-        clip.Load().Wait(TimeSpan.FromSeconds(10));
+        await clip.Load().WaitAsync(TimeSpan.FromSeconds(10));
         m.Render(buf);
         // The ramp from its first frame: frame k is k * 8 / 32767.
         Assert.Equal(0f, buf[0]);
