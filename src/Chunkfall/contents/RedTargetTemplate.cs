@@ -158,7 +158,7 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         for (int i = 0; i < n && template.Exists(); i++)
         {
             var at = Transform.Position + new Vector3(p.X - platformWidth * (n - 1) * 0.5f + platformWidth * i, p.Y, 0f);
-            // Rows come from the pool: a row the missile drops goes back to it, reset, for a later row.
+            // Rows dropped by the missiles go back to the pool and rise again higher up.
             var row = Pool.SpawnInactive(template!, at, Transform);
             var rise = row.GetComponent<MoveUpObject>();
             if (rise != null) rise.reachedTop = false;
