@@ -49,11 +49,12 @@ public static class Level1Bench
         var data = Path.Combine(Path.GetTempPath(), "chunkfall-level-bench-" + Environment.ProcessId);
         try
         {
-            // Each pass gets a runtime of its own, so it starts where a player's visit starts (game time 0,
-            // the physics step in phase, no key held): a recorded script plays out the same in every pass. The
-            // first pass warms the JIT and the shared art; the sounds are synthesised before anything is timed.
-            Play(NewRuntime(data), script, null, null, null);
-            var rt = NewRuntime(data);
+            // Each pass gets a runtime and a data folder of its own, so it starts where the tests' run starts (a
+            // new player's record, game time 0, the physics step in phase, no key held): a recorded script plays
+            // out the same in every pass. The first pass warms the JIT and the shared art; the sounds are
+            // synthesised before anything is timed.
+            Play(NewRuntime(Path.Combine(data, "warm")), script, null, null, null);
+            var rt = NewRuntime(Path.Combine(data, "measured"));
 
             var times = new double[Frames];
             var bytes = new long[Frames];
@@ -68,7 +69,7 @@ public static class Level1Bench
                 bool detail = Environment.GetEnvironmentVariable("LEVEL1_DETAIL") == "play";
                 int end = summary.ResultsFrame >= 0 ? summary.ResultsFrame : Frames;
                 var who = new Allocators { ResultsFrame = summary.ResultsFrame, Detail = f => detail && f >= SettleFrames && f < end };
-                Play(NewRuntime(data), script, null, null, who);
+                Play(NewRuntime(Path.Combine(data, "pieces")), script, null, null, who);
                 who.Print(Frames);
             }
         }
@@ -85,7 +86,7 @@ public static class Level1Bench
         return rt;
     }
 
-    private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins);
+    private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins, string EndName);
 
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
     private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
@@ -95,7 +96,9 @@ public static class Level1Bench
         var playerObject = rt.FindWithTag("Player");
         var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
         var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
-        int resultsFrame = -1;
+        var end = LevelEnd.Of(rt);
+        int resultsFrame = -1, lives = -1, coins = -1;
+        bool ending = false;
         double tick = 1000.0 / Stopwatch.Frequency;
         for (int f = 0; f < Frames; f++)
         {
@@ -110,16 +113,29 @@ public static class Level1Bench
                 bytes![f] = GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[f] = (t1 - t0) * tick;
             }
-            if (resultsFrame < 0 && canvas != null && canvas.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) resultsFrame = f;
+            if (resultsFrame < 0 && end.Shown)
+            {
+                // The figures the results screen shows (and the tests check), taken as it opens: after it the
+                // counter shows the saved balance, and the level keeps running behind it.
+                resultsFrame = f;
+                ending = end.EndingShown;
+                lives = player?.lifes ?? ship?.lifes ?? -1;
+                coins = canvas?.coinsCount ?? -1;
+            }
         }
-        return new RunSummary(resultsFrame, player?.finished ?? ship?.finished ?? false, player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        if (resultsFrame < 0) (lives, coins) = (player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
+        // The boss win has no results: its ending panel is the win (and the map follows it).
+        bool won = ending || (player?.finished ?? ship?.finished ?? false);
+        return new RunSummary(resultsFrame, won, lives, coins, ending ? LevelEnd.EndingName : "results");
     }
 
-    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1).</summary>
+    /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), saved as
+    /// the tests save it.</summary>
     internal static void OpenLevel(int scene)
     {
         var record = Chunkfall.Progress.SaveSystem.playerData;
         record.unlockedLevels = Math.Max(record.unlockedLevels, scene - 1);
+        Chunkfall.Progress.SaveSystem.savePlayer();
     }
 
     /// <summary>Level 1 loaded afresh with <paramref name="script"/> replacing any script fed before.</summary>
@@ -147,8 +163,8 @@ public static class Level1Bench
         int allocating = bytes.Count(b => b > 0);
 
         Console.WriteLine(run.ResultsFrame >= 0
-            ? $"{Title}, winning script: results shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
-            : $"{Title}, winning script: NO results within {Frames} frames (the run needs more frames, or the level changed under the script)");
+            ? $"{Title}, winning script: {run.EndName} shown at frame {run.ResultsFrame} ({(run.Won ? "won" : "lost")}, {run.Lives} lives); {Frames} frames of {Dt * 1000:0.00} ms"
+            : $"{Title}, winning script: NO results nor ending panel within {Frames} frames (the run needs more frames, or the level changed under the script)");
         Console.WriteLine($"frame time (logic + physics): mean {mean:0.0000} ms, median {median:0.0000} ms, p99 {p99:0.0000} ms, worst {sorted[^1]:0.000} ms (budget: mean <= 0.33 ms)");
         Console.WriteLine($"allocated: {total} bytes over {Frames} frames = {total / (double)Frames:0.0} bytes/frame (budget 0); {allocating} frames allocated");
         int playEnd = run.ResultsFrame >= 0 ? run.ResultsFrame : Frames;
@@ -159,7 +175,7 @@ public static class Level1Bench
             Console.WriteLine($"steady play (frames {SettleFrames}-{playEnd - 1}): {play} bytes = {play / (double)(playEnd - SettleFrames):0.0} bytes/frame; {playAllocating} frames allocated");
             long results = 0;
             for (int f = playEnd; f < Frames; f++) results += bytes[f];
-            if (playEnd < Frames) Console.WriteLine($"results screen (frames {playEnd}-{Frames - 1}): {results} bytes, {bytes[playEnd]} of them in the frame it opened");
+            if (playEnd < Frames) Console.WriteLine($"{run.EndName} (frames {playEnd}-{Frames - 1}): {results} bytes, {bytes[playEnd]} of them in the frame it opened");
         }
         if (allocating == 0) return;
         var worst = Enumerable.Range(0, Frames).Where(f => bytes[f] > 0).OrderByDescending(f => bytes[f]).Take(8);

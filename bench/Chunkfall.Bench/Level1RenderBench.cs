@@ -50,7 +50,7 @@ public static class Level1RenderBench
             Level1Bench.OpenLevel(level.Scene);
             rt.LoadSceneNow(LevelScene);
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
-            var canvas = rt.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
+            var end = LevelEnd.Of(rt);
 
             using var game = new DesktopGame(rt, new DesktopOptions
             {
@@ -60,6 +60,7 @@ public static class Level1RenderBench
             var draw = new double[Frames];
             var bytes = new long[Frames];
             int results = -1;
+            string endName = "results";
             for (int f = 0; f < Frames; f++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -68,7 +69,7 @@ public static class Level1RenderBench
                 frame[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
                 draw[f] = game.LastDrawMs;
-                if (results < 0 && canvas?.endGameMenu != null && canvas.endGameMenu.ActiveInHierarchy) results = f;
+                if (results < 0 && end.Shown) { results = f; endName = end.Name; }
             }
             int playEnd = results >= 0 ? results : Frames;
             var shots = Environment.GetEnvironmentVariable("BENCH_SHOTS");
@@ -81,10 +82,10 @@ public static class Level1RenderBench
             }
 
             Console.WriteLine($"{Title} rendered at 1280x720 ({where}), winning script, {Frames} frames of 1/60 s; " +
-                              (results >= 0 ? $"results shown at frame {results}" : "NO results shown (the level changed under the script?)"));
+                              (results >= 0 ? $"{endName} shown at frame {results}" : "NO results nor ending panel shown (the level changed under the script?)"));
             var play = Stats(frame, draw, bytes, SettleFrames, playEnd);
             Console.WriteLine($"  play (frames {SettleFrames}-{playEnd - 1}):    {play}");
-            if (playEnd + 1 < Frames) Console.WriteLine($"  results (frames {playEnd}-{Frames - 1}): {Stats(frame, draw, bytes, playEnd, Frames)}");
+            if (playEnd + 1 < Frames) Console.WriteLine($"  {(endName == "results" ? "results" : "ending")} (frames {playEnd}-{Frames - 1}): {Stats(frame, draw, bytes, playEnd, Frames)}");
             double median = Median(frame, SettleFrames, playEnd);
             Console.WriteLine($"  budget: rendered frame <= 8 ms -> {(median <= 8 ? "met" : "MISSED")} (median of play)");
 

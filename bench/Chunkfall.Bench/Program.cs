@@ -12,6 +12,7 @@ public static class Program
     {
         // A developer command beside the benches: writes a level's winning input script again.
         if (args.Length > 0 && args[0] == "record-runs") return RecordRuns.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "trace-run") return TraceRun.Run(args[1..]);
         // "--name value" pairs after the bench names go to a bench that takes them (Level1 --level 3).
         var options = new List<string>();
         for (int i = 0; i < args.Length; i++)

@@ -17,6 +17,7 @@ namespace Chunkfall.Desktop;
 ///   --headless --frames F [--dt S] [--input FILE] [--dump P1,P2,...]
 ///                                       run without a window and print the asked state as JSON
 ///   --screenshot FILE [--frames F]      save frame F (default 5) as PNG and exit
+///   --frames F                          in the window without --screenshot: quit after F frames
 ///   --check-content                     validate every scene and template file, print the problems
 ///   --art-preview DIR                   write the generated art as PNG files into DIR
 ///   --save-drill DIR                    save the progress record in DIR over and over (reliability tests kill it)
@@ -30,7 +31,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"chunkfall: {e.Message}");
-            Console.Error.WriteLine("usage: Chunkfall.Desktop [--scene N] [--data-dir DIR] [--seed N] [--headless --frames F [--dt S] [--input FILE] [--dump PATHS]] [--screenshot FILE [--frames F]] [--check-content]");
+            Console.Error.WriteLine("usage: Chunkfall.Desktop [--scene N] [--data-dir DIR] [--seed N] [--headless --frames F [--dt S] [--input FILE] [--dump PATHS]] [--screenshot FILE [--frames F]] [--frames F] [--check-content]");
             return 2;
         }
         if (cl.CheckContent) return CheckContent(cl);

@@ -15,7 +15,11 @@ public static class Windowed
         // The art is drawn while the window and its GL device open; the game is set up once both are there.
         GameSetup.WarmUpArt();
         var options = new DesktopOptions { ScreenshotPath = cl.Screenshot, RecordInputPath = cl.RecordFile };
-        if (cl.Frames is int f) options.ScreenshotFrame = f;
+        if (cl.Frames is int f)
+        {
+            if (cl.Screenshot != null) options.ScreenshotFrame = f;
+            else options.ExitAfterFrames = f;
+        }
         Chunkfall.Engine.Core.Runtime? game = null;
         int code = DesktopHost.Run(() =>
         {

@@ -31,7 +31,11 @@ public static class GameBuild
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), $"the game ({string.Join(' ', args)}) did not end");
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);   // a game left running would hold its window and data folder
+            Assert.Fail($"the game ({string.Join(' ', args)}) did not end");
+        }
         return (p.ExitCode, output.Result, errors.Result);
     }
 }

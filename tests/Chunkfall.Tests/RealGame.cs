@@ -6,11 +6,13 @@ namespace Chunkfall.Tests;
 
 /// <summary>
 /// The game's own set-up in a temporary data folder, on a 1280×720 screen, stepped at 60 frames a second and
-/// played with taps on scene objects: what the tests of the real scenes drive.
+/// played with taps on scene objects, its random draws seeded: what the tests of the real scenes drive.
 /// </summary>
 public sealed class RealGame : IDisposable
 {
     public const float Dt = 1f / 60f;
+    /// <summary>The seed of the game's random draws at the start of every test game.</summary>
+    public const int RandomSeed = 7;
 
     public readonly string Data;
     public readonly Runtime Rt;
@@ -29,6 +31,9 @@ public sealed class RealGame : IDisposable
         LevelMap.numberForAd = 0;
         LevelMap.numberForFreeCoinsOrGems = 0;
         LevelMap.tipIndex = 0;
+        // The game's random draws are one stream for the whole process: unseeded, a test would play out
+        // differently with every run and with the tests that happened to run before it.
+        Rng.Seed(RandomSeed);
         Rt = GameSetup.Create(new GameOptions { DataDir = Data, Audio = false });
         Rt.MakeCurrent();
         InputSystem.Of(Rt).AddSource(Input);

@@ -300,6 +300,23 @@ static class RouteFile
                         return new RouteBot.RunJump(x + 2.2f * side, x);
                     }, line));
                     break;
+                case "untilglass":
+                {
+                    // untilglass GLASS SECONDS: the glass platform is solid and stays so for at least SECONDS
+                    int cut = rest.LastIndexOf(' ');
+                    string target = rest[..cut];
+                    float need = F(rest[(cut + 1)..]);
+                    steps.Add(new RouteBot.Until(() => GlassSolidFor(Find<Chunkfall.Contents.ClosingPlatform>(scene, target), need), line));
+                    break;
+                }
+                case "walljump":
+                    // walljump FIRSTWALL EXITY EXITX: up the shaft from wall to wall, off once clinging at world height EXITY to land at EXITX
+                    steps.Add(new WallClimbStep(w[0] == "left" ? -1 : 1, F(w[1]), F(w[2]), line));
+                    break;
+                case "pages":
+                    // pages: Space through the tutorial that has opened, until it closes
+                    steps.Add(new PagesStep(() => TutorialOpen(scene), line));
+                    break;
                 case "climb":
                     // climb SECTION: up the climbing section's rows as they rise, to its top platform
                     steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
@@ -357,6 +374,16 @@ static class RouteFile
         return steps;
     }
 
+    private static bool TutorialOpen(Func<Scene?> scene)
+    {
+        var hud = scene()?.FindWithTag("Canvas")?.GetComponent<Chunkfall.Level.CanvasUI>();
+        var pages = hud?.tutorialsParent;
+        if (pages == null) return false;
+        for (int i = 0; i < pages.ChildCount; i++)
+            if (pages.GetChild(i).GameObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
     private static T? Find<T>(Func<Scene?> scene, string path) where T : Component
         => scene()?.Find(path)?.GetComponent<T>();
 
@@ -366,6 +393,18 @@ static class RouteFile
         if (spawner?.activePlatform is not { } lift || !lift.Exists()) return float.NegativeInfinity;
         var box = lift.GetComponentInChildren<Chunkfall.Engine.Physics.BoxCollider2D>();
         return box is { Enabled: true } ? box.Bounds.Max.Y : float.NegativeInfinity;
+    }
+
+    /// <summary>
+    /// The glass is solid and stays so for at least <paramref name="seconds"/>. While a pane is closing its
+    /// <c>isOpen</c> still says open but <c>timeToChange</c> already counts the closed time, and its collider goes
+    /// off 0.2 s in: a change under way is never safe.
+    /// </summary>
+    private static bool GlassSolidFor(Chunkfall.Contents.ClosingPlatform? g, float seconds)
+    {
+        if (g == null) return true;
+        if (!g.isOpen || g.animator is { Enabled: true } || g.colliderBody is { Enabled: false }) return false;
+        return MathF.Max(g.waitStart, 0f) + g.timeToChange >= seconds;
     }
 
     /// <summary>The laser is off and stays off (cooling, then heating) for at least <paramref name="seconds"/>.</summary>

@@ -11,7 +11,8 @@ namespace Chunkfall.Engine.Backend;
 /// The game in a desktop window: a resizable window (full screen with F11 or Alt+Enter) that feeds the
 /// mouse, keys and pads to the runtime, steps it once per update with the real frame time (or a fixed one),
 /// and draws its render world (world, then UI passes). With a screenshot path it saves the frame after
-/// <see cref="DesktopOptions.ScreenshotFrame"/> steps as PNG and exits.
+/// <see cref="DesktopOptions.ScreenshotFrame"/> steps as PNG and exits; with <see cref="DesktopOptions.ExitAfterFrames"/>
+/// it exits after that many frames.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -158,9 +159,10 @@ public sealed class DesktopGame : Game
         if (!app.IsFocused) NoticeFocusBack();
         else _input?.TakeKeyActivity();
 
-        bool screenshot = _options.ScreenshotPath != null;
-        bool stopped = !screenshot && _options.PauseWhenUnfocused && !app.IsFocused && !app.HandlesFocusLoss && FocusLost == null;
-        if (!stopped && !(screenshot && StepsDone >= _options.ScreenshotFrame))
+        // A run of a set number of frames (a screenshot, a timed replay) is a tool's run: it never waits for focus.
+        bool bounded = _options.LastFrame != null;
+        bool stopped = !bounded && _options.PauseWhenUnfocused && !app.IsFocused && !app.HandlesFocusLoss && FocusLost == null;
+        if (!stopped && !(_options.LastFrame is int last && StepsDone >= last))
         {
             float dt = _options.FixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -208,6 +210,11 @@ public sealed class DesktopGame : Game
                 Log.Error($"screenshot could not be saved to {_options.ScreenshotPath}: {e.Message}");
                 ExitCode = 1;
             }
+            Exit();
+        }
+        else if (_options.ExitAfterFrames is int last && StepsDone >= last)
+        {
+            Log.Info($"quitting after frame {StepsDone}");
             Exit();
         }
         if (_offscreen) GraphicsDevice.SetRenderTarget(null); // nobody sees the window surface

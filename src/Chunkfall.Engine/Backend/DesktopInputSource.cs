@@ -9,8 +9,9 @@ namespace Chunkfall.Engine.Backend;
 /// <summary>
 /// The window's input as the engine wants it. Keys come from the window's key events and mouse buttons
 /// from the window system's button events (polling misses a press and release inside one frame); both are
-/// ordered by <see cref="WindowInput"/>, which also makes the right button a second thumb. Real touches are
-/// used where the platform reports them. Positions are flipped to the bottom-left origin.
+/// ordered by <see cref="WindowInput"/>, which also makes the right button a second thumb. Pads are polled
+/// once a frame, with the presses the window system reported since added. Real touches are used where the
+/// platform reports them. Positions are flipped to the bottom-left origin.
 /// </summary>
 public sealed class DesktopInputSource : IInputSource, IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private readonly WindowInput _window = new();
     private bool _releaseAll;
     private readonly HashSet<int> _touchIds = new();
-    private readonly SdlMouseEvents? _sdlMouse;
+    private readonly SdlEvents? _sdl;
     private bool _polledDown;
 
     public DesktopInputSource(Game game)
@@ -26,8 +27,8 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         _game = game;
         game.Window.KeyDown += OnKeyDown;
         game.Window.KeyUp += OnKeyUp;
-        _sdlMouse = SdlMouseEvents.TryWatch(_window);
-        if (_sdlMouse == null) Log.Warn("mouse button events unavailable: the mouse is polled once a frame");
+        _sdl = SdlEvents.TryWatch(_window);
+        if (_sdl == null) Log.Warn("mouse and pad button events unavailable: the mouse and pads are polled once a frame");
     }
 
     /// <summary>Keys the window handles itself (full screen) are not passed on while this returns true.</summary>
@@ -63,7 +64,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 
         var touches = TouchPanel.GetState();
         if (touches.Count > 0 || _touchIds.Count > 0) CollectTouches(feed, touches, h);
-        else if (_sdlMouse == null)
+        else if (_sdl == null)
         {
             // The window system's motion events come with the buttons; without them, poll both.
             var ms = Mouse.GetState(_game.Window);
@@ -75,6 +76,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         if (touches.Count > 0 || _touchIds.Count > 0) feed.MousePresent = false;
 
         for (int i = 0; i < InputFeed.MaxPads; i++) feed.SetGamepad(i, Pad(GamePad.GetState(i)));
+        _sdl?.Pads.Collect(feed);
 
         if (_releaseAll)
         {
@@ -132,7 +134,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 
     public void Dispose()
     {
-        _sdlMouse?.Dispose();
+        _sdl?.Dispose();
         _game.Window.KeyDown -= OnKeyDown;
         _game.Window.KeyUp -= OnKeyUp;
     }

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath;
     /// <summary>The number of frames stepped before the screenshot (0: the scene as built, before any step).</summary>
     public int ScreenshotFrame = 5;
+    /// <summary>Quit once this many frames were stepped and drawn (null: run until the window is closed).
+    /// A screenshot run quits at <see cref="ScreenshotFrame"/> instead.</summary>
+    public int? ExitAfterFrames;
     /// <summary>Step every frame by this many seconds instead of the real time (screenshots default to 1/60).</summary>
     public float? FixedDelta;
     /// <summary>Writes everything the player did, in the input-script format, to this file on exit (replay with --input).</summary>
@@ -36,6 +39,9 @@ public sealed class DesktopOptions
     /// window runs.
     /// </summary>
     public bool ReleaseAtlasPixels = true;
+
+    /// <summary>The frame the run ends on, or null when it runs until closed.</summary>
+    internal int? LastFrame => ScreenshotPath != null ? ScreenshotFrame : ExitAfterFrames;
 
     internal bool ResolveOffscreen()
     {

@@ -72,7 +72,7 @@ internal static class FieldReset
                 return;
         }
         var vt = v.GetType();
-        bool record = vt.IsClass && vt.GetCustomAttribute<SerializableAttribute>() != null && vt.GetConstructor(Type.EmptyTypes) != null;
+        bool record = IsRecord(vt);
         if (record && current != null && current.GetType() == vt)
         {
             // A plain record: refilled field by field.
@@ -95,6 +95,19 @@ internal static class FieldReset
     }
 
     private static readonly Dictionary<Type, Plan> RecordPlans = new();
+    private static readonly Dictionary<Type, bool> RecordTypes = new();
+
+    /// <summary>A plain record class (serializable, made without arguments); asked once per type, as looking up an attribute allocates.</summary>
+    private static bool IsRecord(Type t)
+    {
+        lock (RecordTypes)
+        {
+            if (RecordTypes.TryGetValue(t, out bool r)) return r;
+            r = t.IsClass && t.GetCustomAttribute<SerializableAttribute>() != null && t.GetConstructor(Type.EmptyTypes) != null;
+            RecordTypes[t] = r;
+            return r;
+        }
+    }
 
     private static Plan RecordPlanOf(Type t)
     {

@@ -22,12 +22,14 @@ public sealed class Routine
     internal Routine? Awaited;
     internal Routine? FirstWaiter, NextWaiter;
     internal long LastStepFrame;
+    internal bool Listed;   // in the scheduler's list (until the compaction after it ends)
+    internal bool Stepping; // inside its body's MoveNext
 
     public Component Owner { get; }
     /// <summary>Ended by finishing, by <see cref="Stop"/>, or with its owner.</summary>
     public bool IsDone { get; internal set; }
 
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+    internal Routine(Component owner, IEnumerator? body) { Owner = owner; Body = body; }
 
     public void Stop() => (Owner.GameObject?.Scene?.Runtime ?? Runtime.Current).Routines.Stop(this);
 
@@ -41,6 +43,65 @@ public sealed class WaitSeconds
     /// <summary>Real seconds ignore the time scale (pause-proof animations).</summary>
     public bool Real { get; }
     public WaitSeconds(float seconds, bool real = false) { Seconds = seconds; Real = real; }
+}
+
+/// <summary>
+/// A routine body that runs again and again without allocating, for routines a component starts on every event
+/// (a burst, a respawn, a fade). Keep one per use in a private readonly field made by the constructor (so every
+/// copy of a template, pooled copies included, has its own) and call <see cref="Restart"/> each time it should
+/// run from the top:
+/// <list type="bullet">
+/// <item><see cref="Restart"/> stops the run in progress (its waiters carry on, as after <c>Routine.Stop</c>),
+/// puts the body back to its first step (<see cref="Step"/> = 0, then <see cref="OnRestart"/>) and runs that step at
+/// once, exactly as <c>StartRoutine</c> runs a new routine. The same <see cref="Routine"/> object serves every run,
+/// so a restarted body behaves as a fresh one and nothing is allocated after its first start.</item>
+/// <item><see cref="Stop"/>, <see cref="IsRunning"/> and <see cref="Routine"/> (to yield, or to keep as a handle).
+/// Deactivating or destroying the owner stops it like any routine.</item>
+/// <item><see cref="MoveNext"/> is the body, written as a small state machine on <see cref="Step"/>: return
+/// <see cref="Yield"/>(wait, next step) to wait (null for one frame, a <see cref="WaitSeconds"/>, a routine or a
+/// body), false to end. Yielding another body restarts it as a routine of the same owner and waits for it.</item>
+/// </list>
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    internal Routine? Kept;
+
+    /// <summary>Where the body is: 0 at every (re)start; <see cref="MoveNext"/> moves it on.</summary>
+    protected int Step;
+
+    public object? Current { get; private set; }
+
+    /// <summary>Runs the body up to its next wait; false when it has ended.</summary>
+    public abstract bool MoveNext();
+
+    /// <summary>Waits for <paramref name="wait"/>, then goes on at step <paramref name="next"/>.</summary>
+    protected bool Yield(object? wait, int next)
+    {
+        Current = wait;
+        Step = next;
+        return true;
+    }
+
+    /// <summary>Back to the first step (called by <see cref="Restart"/>).</summary>
+    public void Reset()
+    {
+        Step = 0;
+        Current = null;
+        OnRestart();
+    }
+
+    /// <summary>Puts the body's own run state back before a run (what a fresh body would hold).</summary>
+    protected virtual void OnRestart() { }
+
+    /// <summary>(Re)starts the body as a routine of <paramref name="owner"/>; its first step runs now.</summary>
+    public Routine Restart(Component owner) => owner.Runtime.Routines.Restart(owner, this);
+
+    /// <summary>The routine of the latest run (null before the first).</summary>
+    public Routine? Routine => Kept;
+
+    public bool IsRunning => Kept is { IsDone: false };
+
+    public void Stop() => Kept?.Stop();
 }
 
 /// <summary>
@@ -87,6 +148,31 @@ public sealed class RoutineScheduler
         }
         (owner.Routines ??= new List<Routine>(2)).Add(r);
         _all.Add(r);
+        r.Listed = true;
+        Step(r);
+        return r;
+    }
+
+    /// <summary>Runs a reusable body from its first step again, on the routine object it ran on before.</summary>
+    internal Routine Restart(Component owner, RoutineBody body)
+    {
+        var r = body.Kept;
+        if (r is { Stepping: true }) throw new InvalidOperationException($"a routine of {owner} cannot restart itself from inside its own step");
+        if (r != null && !r.IsDone) Stop(r);
+        if (r == null || r.Owner != owner) body.Kept = r = new Routine(owner, null) { IsDone = true };
+        if (owner.IsDestroyed || owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warn($"routine not started: {owner} is inactive or destroyed");
+            return r;
+        }
+        body.Reset();
+        r.Body = body;
+        r.IsDone = false;
+        r.Kind = Routine.WaitKind.Frame;
+        r.Awaited = null;
+        r.FirstWaiter = r.NextWaiter = null;
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
+        if (!r.Listed) { _all.Add(r); r.Listed = true; }
         Step(r);
         return r;
     }
@@ -128,7 +214,19 @@ public sealed class RoutineScheduler
             }
             Step(r);
         }
-        if (_needsCompact) { _all.RemoveAll(static r => r.IsDone); _needsCompact = false; }
+        if (_needsCompact) { Compact(); _needsCompact = false; }
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var r = _all[i];
+            if (r.IsDone) r.Listed = false;
+            else _all[kept++] = r;
+        }
+        _all.RemoveRange(kept, _all.Count - kept);
     }
 
     private void Step(Routine r)
@@ -137,8 +235,10 @@ public sealed class RoutineScheduler
         while (true)
         {
             bool more;
+            r.Stepping = true;
             try { more = r.Body!.MoveNext(); }
             catch (Exception e) { Log.Exception(e, r.Owner); more = false; }
+            finally { r.Stepping = false; }
             if (r.IsDone) return; // stopped from inside its own step
             if (!more) { Finish(r, resumeWaiters: true); return; }
             switch (r.Body!.Current)
@@ -153,6 +253,10 @@ public sealed class RoutineScheduler
                 case Routine other:
                     if (other.IsDone) continue;
                     WaitFor(r, other); return;
+                case RoutineBody body:
+                    var run = Restart(r.Owner, body);
+                    if (run.IsDone) continue;
+                    WaitFor(r, run); return;
                 case IEnumerator nested:
                     var child = Start(r.Owner, nested);
                     if (child.IsDone) continue;
@@ -201,6 +305,6 @@ public sealed class RoutineScheduler
     internal void DropScene(Scene s)
     {
         foreach (var r in _all) if (!r.IsDone && r.Owner.GameObject.Scene == s) { r.IsDone = true; r.Body = null; }
-        _all.RemoveAll(static r => r.IsDone);
+        Compact();
     }
 }

@@ -23,6 +23,7 @@ public sealed class InputFeed
 
     internal readonly List<InputEvent> Events = new(64);
     internal readonly GamepadState[] Pads = new GamepadState[MaxPads];
+    internal readonly GamepadButtons[] PadPresses = new GamepadButtons[MaxPads];
     internal bool ReleaseAllRequested;
     internal Display? Display;
 
@@ -45,6 +46,16 @@ public sealed class InputFeed
     public void SetGamepad(int index, in GamepadState state)
     {
         if ((uint)index < MaxPads) Pads[index] = state;
+    }
+
+    /// <summary>
+    /// Buttons of a pad that went down since the last frame, as the window system's events tell: they count as
+    /// pressed this frame even when the polled state says they are up again (a press shorter than a frame), and
+    /// as a new press when they were held and went down again in between.
+    /// </summary>
+    public void PadPressed(int index, GamepadButtons buttons)
+    {
+        if ((uint)index < MaxPads) PadPresses[index] |= buttons;
     }
 
     /// <summary>Focus went away: every held key is released and every finger cancelled this frame.</summary>

@@ -41,6 +41,7 @@ public sealed class InputSystem : IFrameSystem
 
     private readonly GamepadState[] _pads = new GamepadState[InputFeed.MaxPads];
     private readonly GamepadState[] _previousPads = new GamepadState[InputFeed.MaxPads];
+    private readonly GamepadButtons[] _padPresses = new GamepadButtons[InputFeed.MaxPads];
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -86,7 +87,9 @@ public sealed class InputSystem : IFrameSystem
 
     public GamepadState GetGamepad(int index = 0) => (uint)index < InputFeed.MaxPads ? _pads[index] : default;
     public bool GetButton(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b);
-    public bool GetButtonDown(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b) && !((uint)pad < InputFeed.MaxPads && (_previousPads[pad].IsDown(b) || (_consumedButtons[pad] & b) != 0));
+    /// <summary>Went down this frame: up in the last frame, or pressed again in between (the window's pad events).</summary>
+    public bool GetButtonDown(GamepadButtons b, int pad = 0) => GetGamepad(pad).IsDown(b)
+        && (!_previousPads[pad].IsDown(b) || (_padPresses[pad] & b) == b) && (_consumedButtons[pad] & b) == 0;
     public bool GetButtonUp(GamepadButtons b, int pad = 0) => !GetGamepad(pad).IsDown(b) && (uint)pad < InputFeed.MaxPads && _previousPads[pad].IsDown(b);
 
     private static int Index(Keys k) => (int)k is var i && i > 0 && i < KeyCount ? i : -1;
@@ -121,6 +124,7 @@ public sealed class InputSystem : IFrameSystem
         DropFinishedFingers();
 
         _feed.Events.Clear();
+        Array.Clear(_feed.PadPresses);
         _feed.ReleaseAllRequested = false;
         for (int i = 0; i < _sources.Count; i++)
         {
@@ -147,6 +151,13 @@ public sealed class InputSystem : IFrameSystem
         MousePresent = _feed.MousePresent;
         Array.Copy(_pads, _previousPads, _pads.Length);
         Array.Copy(_feed.Pads, _pads, _pads.Length);
+        Array.Copy(_feed.PadPresses, _padPresses, _pads.Length);
+        for (int i = 0; i < _pads.Length; i++)
+        {
+            // A press reported between two polls is held for this frame, so it goes up in the next.
+            if (_padPresses[i] != GamepadButtons.None)
+                _pads[i] = _pads[i] with { IsConnected = true, Buttons = _pads[i].Buttons | _padPresses[i] };
+        }
     }
 
     private void Apply(in InputEvent e)

@@ -32,6 +32,7 @@ public sealed class Text : Graphic
     private readonly List<float> _lineWidths = new();
     private SpriteFontBase? _fontObj;
     private float _blockWidth, _lineHeight;
+    private int _visible = -1;
 
     public Text() { RaycastTarget = false; }
 
@@ -46,6 +47,24 @@ public sealed class Text : Graphic
     public ColorF OutlineColor { get => _outlineColor; set => _outlineColor = value; }
     /// <summary>Outline thickness in canvas units.</summary>
     public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0f, value); }
+
+    /// <summary>
+    /// How many characters from the start are drawn (text typed in letter by letter), −1 for all. The lines are
+    /// laid out for the whole string, so a word being typed does not jump to the next line, and nothing is
+    /// laid out again while the count moves.
+    /// </summary>
+    public int VisibleCharacters { get => _visible; set => _visible = value < 0 ? -1 : value; }
+
+    /// <summary>Characters of line <paramref name="index"/> that are drawn: the string's characters run through the
+    /// lines in order, each line break (a new line, or the space a wrap broke at) counting as one.</summary>
+    internal int VisibleInLine(int index)
+    {
+        int length = _lines[index].Length;
+        if (_visible < 0) return length;
+        int before = 0;
+        for (int i = 0; i < index; i++) before += _lines[i].Length + 1;
+        return Math.Clamp(_visible - before, 0, length);
+    }
 
     /// <summary>Width of the laid-out text in canvas units.</summary>
     public float PreferredWidth { get { Layout(); return _blockWidth * UnitsPerPixel; } }
@@ -81,6 +100,9 @@ public sealed class Text : Graphic
         if (_fontObj == null) { _lineHeight = 0; return; }
         _lineHeight = _fontObj.LineHeight;
         float wrapPx = wrapUnits > 0 ? wrapUnits * px / _fontSize : 0f;
+        // One unwrapped line (a counter, a label) is laid out without splitting: a counter that moves in play
+        // makes no garbage.
+        if (wrapPx <= 0f && _value.AsSpan().IndexOfAny('\r', '\n') < 0) { AddLine(_value); return; }
         foreach (var para in _value.Replace("\r", "").Split('\n'))
         {
             if (wrapPx <= 0f) { AddLine(para); continue; }
@@ -118,7 +140,7 @@ public sealed class Text : Graphic
 
     public override void Draw(IUiDrawSink sink)
     {
-        if (_value.Length == 0 || DrawnColor.A <= 0f || Transform is not RectTransform _) return;
+        if (_value.Length == 0 || _visible == 0 || DrawnColor.A <= 0f || Transform is not RectTransform _) return;
         Layout();
         if (_fontObj == null || _lines.Count == 0) return;
         sink.DrawText(this);

@@ -208,23 +208,25 @@ public sealed class UiRenderPass : IRenderPass, IUiDrawSink, IFontStashRenderer2
                 // alpha follows the text's.
                 _textColor = ctx.Batch.Premultiply(new ColorF(color.R, color.G, color.B, color.A * oc.A));
                 for (int i = 0; i < lines.Count; i++)
-                    DrawLine(font, lines[i], label.LineOrigin(i) + new Vector2(-px * _k, px * _k), FontSystemEffect.Stroked, px);
+                    DrawLine(font, lines[i], label.VisibleInLine(i), label.LineOrigin(i) + new Vector2(-px * _k, px * _k), FontSystemEffect.Stroked, px);
                 return;
             }
             _textColor = ctx.Batch.Premultiply(new ColorF(oc.R, oc.G, oc.B, oc.A * color.A));
             foreach (var dir in OutlineDirections)
                 for (int i = 0; i < lines.Count; i++)
-                    DrawLine(font, lines[i], label.LineOrigin(i) + dir * label.OutlineWidth);
+                    DrawLine(font, lines[i], label.VisibleInLine(i), label.LineOrigin(i) + dir * label.OutlineWidth);
         }
         _textColor = ctx.Batch.Premultiply(color);
-        for (int i = 0; i < lines.Count; i++) DrawLine(font, lines[i], label.LineOrigin(i));
+        for (int i = 0; i < lines.Count; i++) DrawLine(font, lines[i], label.VisibleInLine(i), label.LineOrigin(i));
     }
 
-    private void DrawLine(SpriteFontBase font, string line, Vector2 origin, FontSystemEffect effect = FontSystemEffect.None, int amount = 0)
+    /// <summary>The first <paramref name="count"/> characters of a line (a typed line draws part of itself without a substring).</summary>
+    private void DrawLine(SpriteFontBase font, string line, int count, Vector2 origin, FontSystemEffect effect = FontSystemEffect.None, int amount = 0)
     {
-        if (line.Length == 0) return;
+        if (count <= 0) return;
         _origin = origin;
-        font.DrawText(this, line, Vector2.Zero, Color.White, effect: effect, effectAmount: amount);
+        if (count >= line.Length) font.DrawText(this, line, Vector2.Zero, Color.White, effect: effect, effectAmount: amount);
+        else font.DrawText(this, new StringSegment(line, 0, count), Vector2.Zero, Color.White, effect: effect, effectAmount: amount);
     }
 
     // Glyph quads arrive in the font's pixel space (y down from the line's top-left).

@@ -134,8 +134,10 @@ public sealed class DialogTimeline : Behaviour
         if (!bubble!.ActiveSelf) bubble.SetActive(true);
         var label = wordsOf(bubble);
         if (label == null) return;
+        // The whole line is laid out once and typed by a count: no substring a letter, no word jumping lines.
         int shown = Math.Clamp((int)(localTime * lettersPerSecond) + 1, 0, text.Length);
-        if (label.Value.Length != shown) label.Value = text[..shown];
+        if (!ReferenceEquals(label.Value, text)) label.Value = text;
+        label.VisibleCharacters = shown == text.Length ? -1 : shown;
     }
 
     /// <summary>The bubble's text for the words: its child "Words" when it has one (beside a name label), else its first text.</summary>

@@ -234,7 +234,7 @@ public partial class CanvasUI
             releaseCoinImage(image);
         }
         coinCollectedImages.Clear();
-        if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
+        if (coinScore.Exists()) coinScore!.Value = CountText.of(coinsCount);
     }
 
     private void arriveCoin(int index, Image image, int value)
@@ -243,7 +243,7 @@ public partial class CanvasUI
         // The results pay gold in coins of 15 (value 3 × 5).
         coinsCount += tally && value == coinGoldValue ? value * 5 : value;
         if (tally) resultsCoinSound?.Play();
-        if (coinScore.Exists()) coinScore!.Value = coinsCount.ToString();
+        if (coinScore.Exists()) coinScore!.Value = CountText.of(coinsCount);
         coinCollectedImages.RemoveAt(index);
         releaseCoinImage(image);
         if (coinCollectedImages.Count > 0)

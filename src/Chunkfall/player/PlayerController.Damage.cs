@@ -32,11 +32,13 @@ public partial class PlayerController
 
     /// <summary>
     /// A hit of <paramref name="amount"/> lives at <paramref name="collisionPoint"/>: the shield takes it if active,
-    /// otherwise it costs lives and blinks for 2 s, or kills. Nothing happens while hurt.
+    /// otherwise it costs lives and blinks for 2 s, or kills. Nothing happens while hurt, nor once the level is
+    /// finished: the results already counted the lives, and a robot still shooting at the flag must not take
+    /// them back (or open the second chance over the results).
     /// </summary>
     public void hurtAndKillAction(int amount, Vector2 collisionPoint)
     {
-        if (hurt) return;
+        if (hurt || finished) return;
         play(hurtSound);
 
         if (shieldActive)

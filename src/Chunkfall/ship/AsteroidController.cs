@@ -30,12 +30,10 @@ public class AsteroidController : Behaviour
     public override void Start()
     {
         sceneManager = Runtime.FindWithTag(Tags.SceneManager)?.GetComponent<SceneManager2>();
-        if (asteroids.Length == 0 && asteroidNames.Length > 0) asteroids = Array.ConvertAll(asteroidNames, n => Runtime.Resources.Load(n));
         var marker = GetComponent<SpriteRenderer>();
         if (marker != null) marker.Enabled = false;
         timeRangeToSpawnAgain = spawnInterval(level);
-        asteroidNums.Clear();
-        asteroidNums.AddRange(new[] { 0, 1, 2 });
+        refillBag();
         for (int i = 0; i < lanes; i++) timesForSpawning[i] = Rng.Range(timeRangeToSpawnAgain.X, timeRangeToSpawnAgain.Y);
     }
 
@@ -56,23 +54,34 @@ public class AsteroidController : Behaviour
     /// <summary>The next kind from the bag: each kind once in every three.</summary>
     public int drawKind()
     {
-        if (asteroidNums.Count == 0) asteroidNums.AddRange(new[] { 0, 1, 2 });
+        if (asteroidNums.Count == 0) refillBag();
         int i = Rng.Range(0, asteroidNums.Count);
         int k = asteroidNums[i];
         asteroidNums.RemoveAt(i);
         return k;
     }
 
+    private void refillBag()
+    {
+        asteroidNums.Clear();
+        for (int k = 0; k < 3; k++) asteroidNums.Add(k);
+    }
+
+    /// <summary>Kind <paramref name="k"/>'s template: the placed one, else the named one.</summary>
+    private GameObject? kind(int k)
+        => asteroids.Length > 0 ? (k < asteroids.Length ? asteroids[k] : null) : k < asteroidNames.Length ? Runtime.Resources.Load(asteroidNames[k]) : null;
+
     public void spawnAsteroid(int sectorNum)
     {
         var view = CanvasUI.bounds;
         float height = view.Height;
         int k = drawKind();
-        if (k >= asteroids.Length || asteroids[k] == null) return;
+        var template = kind(k);
+        if (template == null) return;
         float r = Rng.Range(-1f, 1f);
         float h = height / lanes;
         var at = new Vector2(view.MaxX + 1f, h * 0.5f + (h * sectorNum - height * 0.5f) + h * r * 0.5f);
-        var o = Pool.SpawnInactive(asteroids[k]!, new Vector3(at, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+        var o = Pool.SpawnInactive(template, new Vector3(at, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         float m = k == 2 ? 1.3f : Rng.Range(0.7f, 1f);
         var sc = o.Transform.LocalScale;
         o.Transform.LocalScale = new Vector3(sc.X * m, sc.Y * m, sc.Z);

@@ -51,7 +51,8 @@ public class EnemyMovement : Behaviour
         sprite = GetComponent<SpriteRenderer>();
         randMovement = new RandomMovement(new Vector2(0.1f, 0.3f));
         // The laser gate between two ships carries the laser component of the platform levels.
-        isLaser = Array.Exists(GetComponents<Component>(), c => c.GetType().Name == "Laser");
+        isLaser = false;
+        foreach (var c in GameObject.Components) isLaser |= c.GetType().Name == "Laser";
     }
 
     public override void Update()

@@ -42,12 +42,13 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     [NonSerializedState] public bool isDestroyed;
 
     // Lives are counted from the moment it exists: a hit before its first frame already counts against them.
-    public override void Awake()
-    {
-        startLifes = lifes;
-        if (destroyPieces.Length == 0 && destroyPieceNames.Length > 0)
-            destroyPieces = Array.ConvertAll(destroyPieceNames, n => Runtime.Resources.Load(n));
-    }
+    public override void Awake() => startLifes = lifes;
+
+    /// <summary>The wreck pieces: the placed ones, else the named templates (looked up when the wreck flies, so a
+    /// reused copy makes no array of them each life).</summary>
+    private int pieceCount => destroyPieces.Length > 0 ? destroyPieces.Length : destroyPieceNames.Length;
+
+    private GameObject? pieceTemplate(int i) => destroyPieces.Length > 0 ? destroyPieces[i] : Runtime.Resources.Load(destroyPieceNames[i]);
 
     public override void Start()
     {
@@ -92,7 +93,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
             if (sprite != null) sprite.Enabled = false;
             foreach (var r in childrenSprites) if (r.Exists()) r.Enabled = false;
             destroySound.Play();
-            foreach (var c in GetComponents<Collider2D>()) c.Enabled = false;
+            foreach (var c in GameObject.Components) if (c is Collider2D body) body.Enabled = false;
             GameObject.Destroy(GameObject, destroySound.ClipLength);
             if (contactStar.Exists())
             {
@@ -130,7 +131,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     /// <summary>Wreck pieces fly out evenly round from a random start; a drifting wreck keeps the ship's way.</summary>
     public void spawnPieces(float velocityMulti)
     {
-        int n = destroyPieces.Length;
+        int n = pieceCount;
         if (n == 0) return;
         int a = Rng.RangeInclusive(0, 359);
         var drift = Vector2.Zero;
@@ -141,7 +142,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
         var freeNodes = Runtime.FindWithTag(Tags.FreeNodes)?.Transform;
         for (int i = 0; i < n; i++)
         {
-            var template = destroyPieces[i];
+            var template = pieceTemplate(i);
             if (template == null) continue;
             float theta = (i * (360 / n) + a) * MathF.PI / 180f;
             var piece = Pool.Spawn(template, Transform.Position, freeNodes);

@@ -6,7 +6,8 @@ namespace Chunkfall.Tween;
 
 /// <summary>
 /// The game's tween library. Every factory returns a new routine that does nothing until a component
-/// starts it; it then belongs to that component and stops with it. There is no registry of running
+/// starts it; it then belongs to that component and stops with it. Code that tweens on every event keeps a
+/// <see cref="Tween"/> instead and restarts it, which allocates nothing. There is no registry of running
 /// tweens: two tweens on one property both apply every frame, so code that restarts an animation stops
 /// its previous routine first.
 /// <para>

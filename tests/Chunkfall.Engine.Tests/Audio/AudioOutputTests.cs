@@ -6,12 +6,18 @@ namespace Chunkfall.Engine.Tests.Audio;
 /// <summary>The real sound output (MonoGame, OpenAL's wave backend): what the mixer renders reaches the device.</summary>
 public class AudioOutputTests
 {
+    private const int QueuedBuffers = 24;   // × 1024 frames: 0.56 s
+
     [Fact]
     public void The_mix_streams_to_the_device_at_the_right_pitch_and_level()
     {
         Assert.True(WaveBackend.OutputFile is not null, "ALSOFT_CONF was set from outside; this test reads its own wave file");
-        using var audio = AudioSystem.CreateWithDevice();
-        Assert.False(audio.IsSilent, "no sound output: " + audio.OpenFailure);
+        // The wave backend writes the file in real time: when this thread or the backend's is held up for longer
+        // than the sound queued ahead (a loaded machine), the device runs dry and writes silence into the tone.
+        // Over half a second queued rides that out; the level and pitch checks then measure only the mix.
+        var output = AudioOutput.TryCreate(Mixer.DefaultSampleRate, out var failure, queuedBuffers: QueuedBuffers);
+        using var audio = new AudioSystem(new Mixer(Mixer.DefaultSampleRate), output);
+        Assert.False(audio.IsSilent, "no sound output: " + failure);
 
         var music = audio.Mixer.AddGroup("Music", "volumeMusic");
         audio.Mixer.SetFloat("volumeMusic", -6f);
@@ -30,7 +36,9 @@ public class AudioOutputTests
             audio.Update((float)(now - last));
             last = now;
         }
-        Assert.InRange(audio.Mixer.AudioTime, 1.1, 1.5);   // the device clock drove the mixer, a few buffers ahead
+        // The device clock drove the mixer: the time played plus the queue ahead, not a free-running render.
+        double ahead = QueuedBuffers * AudioOutput.DefaultChunkFrames / (double)Mixer.DefaultSampleRate;
+        Assert.InRange(audio.Mixer.AudioTime, 1.1, 1.5 + ahead);
 
         var recorded = ReadGrowing(WaveBackend.OutputFile!);
         var samples = recorded.ToFloats();

@@ -10,8 +10,9 @@ namespace Chunkfall.Engine.Tests.Render;
 
 /// <summary>
 /// The desktop window's own input path: events put into the window system's queue (as a real keyboard and
-/// mouse do), the window's event pump, the desktop input source, the input system. Presses shorter than a
-/// frame must count, and the right button must be a second thumb on the acting half.
+/// mouse do, or a virtual pad the window system plays), the window's event pump, the desktop input source, the
+/// input system. Presses shorter than a frame must count, and the right button must be a second thumb on the
+/// acting half.
 /// </summary>
 public class WindowEventTests
 {
@@ -20,6 +21,27 @@ public class WindowEventTests
 
     [DllImport("libSDL2-2.0.so.0")]
     private static extern int SDL_PushEvent(byte[] sdlEvent);
+
+    // A virtual pad of SDL's own: it is opened and polled like a real one, and its buttons send the same events.
+    private const int VirtualGameController = 1, SdlButtonA = 0;
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern int SDL_JoystickAttachVirtual(int type, int axes, int buttons, int hats);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern int SDL_JoystickDetachVirtual(int deviceIndex);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern IntPtr SDL_JoystickOpen(int deviceIndex);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern void SDL_JoystickClose(IntPtr joystick);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern int SDL_JoystickSetVirtualButton(IntPtr joystick, int button, byte value);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    private static extern void SDL_JoystickUpdate();
 
     private static void Push(uint type, Action<byte[]> fill)
     {
@@ -50,7 +72,7 @@ public class WindowEventTests
         platform.GetType().GetMethod("SdlRunLoop", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(platform, null);
     }
 
-    private sealed record Frame(string Keys, string Touches);
+    private sealed record Frame(string Keys, string Touches, string Pad);
 
     /// <summary>Runs <paramref name="between"/> before each of <paramref name="frames"/> frames and returns what each frame saw.</summary>
     private static List<Frame> Play(int frames, Action<int> between) => Gpu.Run(game =>
@@ -72,7 +94,8 @@ public class WindowEventTests
             string keys = (input.GetKeyDown(Keys.Space) ? "S" : "") + (input.GetKeyUp(Keys.Space) ? "s" : "")
                         + (input.GetKeyDown(Keys.Escape) ? "E" : "") + (input.GetKeyUp(Keys.Escape) ? "e" : "");
             var touches = string.Join(",", input.Touches.ToArray().Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X:0},{t.Position.Y:0}"));
-            seen.Add(new Frame(keys, touches));
+            string pad = (input.GetButtonDown(GamepadButtons.A) ? "A" : "") + (input.GetButtonUp(GamepadButtons.A) ? "a" : "");
+            seen.Add(new Frame(keys, touches, pad));
         }
         return seen;
     });
@@ -116,5 +139,39 @@ public class WindowEventTests
             $"0:Stationary@200,{y},{WindowInput.SecondButtonFinger}:Ended@{mirrored},{y}",
             $"0:Ended@200,{y}",
         }, seen.Select(s => s.Touches));
+    }
+
+    [GpuFact]
+    public void A_pad_button_pressed_and_released_between_two_frames_goes_down_once_and_up_once()
+    {
+        int device = -1;
+        IntPtr pad = IntPtr.Zero;
+        try
+        {
+            var seen = Play(4, f =>
+            {
+                if (f == 0)
+                {
+                    // Plugged in while the game runs: the window opens it at its next pump.
+                    device = SDL_JoystickAttachVirtual(VirtualGameController, 6, 15, 0);
+                    Assert.True(device >= 0, "no virtual pad");
+                    pad = SDL_JoystickOpen(device);
+                }
+                if (f == 1)
+                {
+                    // Down and up again before the window polls the pad: only the events saw it.
+                    SDL_JoystickSetVirtualButton(pad, SdlButtonA, 1);
+                    SDL_JoystickUpdate();
+                    SDL_JoystickSetVirtualButton(pad, SdlButtonA, 0);
+                    SDL_JoystickUpdate();
+                }
+            });
+            Assert.Equal(new[] { "", "A", "a", "" }, seen.Select(s => s.Pad));
+        }
+        finally
+        {
+            if (pad != IntPtr.Zero) SDL_JoystickClose(pad);
+            if (device >= 0) SDL_JoystickDetachVirtual(device);
+        }
     }
 }

@@ -67,6 +67,9 @@ public sealed class ClimbingSceneRulesTests : IDisposable
         }
         var file = Path.Combine(_data, "26-broken.json");
         File.WriteAllText(file, scene.ToJsonString());
+        // The climbing levels' shared part is read from beside the scene, as in the game's own folder.
+        Directory.CreateDirectory(Path.Combine(_data, "parts"));
+        File.Copy(Path.Combine(_catalog.ScenesFolder, "parts", "climbing-level.json"), Path.Combine(_data, "parts", "climbing-level.json"), true);
 
         var e = Assert.Throws<SceneLoadException>(() => _catalog.Loader.ReadScene(file));
         var problem = Assert.Single(e.Problems);

@@ -125,9 +125,11 @@ public sealed class DialogTests : IDisposable
         Assert.False(w.prompt.ActiveSelf);
         var words = w.bubble1.GetComponentInChildren<Text>()!;
         Assert.True(w.bubble1.ActiveSelf);
-        Assert.InRange(words.Value.Length, 1, 16);
+        Assert.Equal("The core is mine!", words.Value);
+        Assert.InRange(words.VisibleCharacters, 1, 16);
         w.Seconds(1f);
         Assert.Equal("The core is mine!", words.Value);
+        Assert.Equal(-1, words.VisibleCharacters);
         w.Seconds(1.5f);
         Assert.False(w.bubble1.ActiveSelf);
         Assert.True(w.speaker2.IsPlaying);

@@ -107,6 +107,27 @@ public sealed class DamageTests : IDisposable
         Assert.Equal(Vector2.Zero, w.body.Velocity);
     }
 
+    [Theory]
+    // lives at the finish flag: a robot that keeps shooting at the flag hits the character behind the results
+    [InlineData(3)]
+    [InlineData(1)]   // would have been a death, opening the second chance over the results
+    public void Once_the_level_is_finished_a_hit_costs_nothing(int lives)
+    {
+        var w = world = new PlayerWorld(level: 25, lives: lives);
+        w.Frames(3);
+        w.player.finished = true;
+        PlayerWorld.Box("Bullet", w.position, new Vector2(0.5f, 0.5f), Layers.HarmEntry, trigger: true);
+        w.Frames(3);
+        w.player.hurtAndKillAction(1, w.position);
+        w.Seconds(1.2f);
+        Assert.Equal(lives, w.player.lifes);
+        Assert.False(w.player.hurt);
+        Assert.False(w.hurtSound.IsPlaying);
+        Assert.True(w.sprite.Enabled);
+        Assert.False(w.player.didShowSecondChanseMenu);
+        Assert.False(w.hud.secondChanceMenu!.ActiveSelf);
+    }
+
     [Fact]
     public void Above_level_36_the_first_death_goes_to_the_results()
     {

@@ -57,7 +57,7 @@ public sealed class TowerLevelRunTests : LevelRunFixture
     // level, scene, script, frames allowed, last chunk → lives left, coins collected
     [InlineData(2, 3, "level02-win.input", 2800, 5, 3, 35)]
     [InlineData(3, 4, "level03-win.input", 1800, 5, 3, 26)]
-    [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 41)]
+    [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 44)]
     [InlineData(5, 6, "level05-win.input", 5400, 8, 3, 32)]
     [InlineData(6, 7, "level06-win.input", 5400, 6, 3, 29)]
     public void A_scripted_run_wins_the_level_with_its_figures_and_saves_them(int level, int scene, string script, int frames, int lastChunk, int lives, int coins)

@@ -33,6 +33,16 @@ public sealed class WindowStartTests : IDisposable
     }
 
     [Fact]
+    public void Frames_without_a_screenshot_quit_the_window_after_that_many_frames()
+    {
+        var record = Path.Combine(_dir, "played.input");
+        var (code, output) = Game("--data-dir", _dir, "--frames", "20", "--record", record);
+        Assert.True(code == 0, output);
+        Assert.Contains("quitting after frame 20", output);
+        Assert.True(File.Exists(record), "the recording is written when the window closes: it did not close normally");
+    }
+
+    [Fact]
     public void A_scene_that_does_not_exist_closes_the_window_with_an_error()
     {
         var (code, output) = Game("--data-dir", _dir, "--scene", "99", "--screenshot", Path.Combine(_dir, "x.png"), "--frames", "5");

@@ -14,6 +14,7 @@ public sealed class ShipHazardsTests
     {
         using var w = new ShipWorld(15);
         w.Flow.isUpdating = false;   // nothing else spawns meanwhile: every pooled spawn is one of its rocks
+        w.Ship.colliderBody!.Enabled = false;   // the rows span the view: a rock through the ship would spawn its wreck
         var ufo = w.Spawn("Ufo", new Vector2(ShipWorld.View.MaxX + 1f, 1f)).GetComponent<Ufo>()!;
         int before = signs(w), spawns = w.Rt.Pool.Spawns;
         int mostSigns = 0;

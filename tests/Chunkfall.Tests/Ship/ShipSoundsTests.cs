@@ -101,6 +101,29 @@ public sealed class ShipSoundsTests : LevelRunFixture
         Assert.InRange(Kit.Value.Get("shipShot").Length, 0.05f, 0.125f);
     }
 
+    [Fact]
+    public void An_enemy_s_own_blast_does_not_stay_on_the_reused_explosion()
+    {
+        Engine.Storage.Prefs.SetInt(Chunkfall.Ship.SceneManager2.tutorialKey, 1);
+        _rt.LoadSceneNow(15);
+        _rt.Step(Dt);
+        var freeNodes = _rt.FindWithTag("FreeNodes")!.Transform;
+        var scout = GameObject.InstantiateInactive(_rt.Resources.Load("Scout")!, freeNodes);
+        scout.SetActive(true);
+        _rt.Step(Dt);
+        scout.GetComponent<Chunkfall.Ship.EnemyShip>()!.hurtOrDestroy(99);
+        _rt.Step(Dt);
+        var blasts = _rt.FindAll<Chunkfall.Contents.Explosion>();
+        Assert.Equal(new[] { "blastSmall" }, blasts.Select(e => e.sound!.ClipName));
+        for (int i = 0; i < 60; i++) _rt.Step(Dt);
+        Assert.Empty(_rt.FindAll<Chunkfall.Contents.Explosion>());
+
+        // Every copy the pool holds comes back with the space sound of a plain explosion.
+        for (int i = 0; i < 8; i++) Chunkfall.Contents.FreeObjects.spawn("Explosion", Vector3.Zero);
+        _rt.Step(Dt);
+        Assert.All(_rt.FindAll<Chunkfall.Contents.Explosion>(), e => Assert.Equal("blastLarge", e.sound!.ClipName));
+    }
+
     public static TheoryData<string> ShieldEnds() => new() { "spent by a hit", "switched off" };
 
     [Theory]

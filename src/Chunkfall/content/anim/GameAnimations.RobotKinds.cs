@@ -19,6 +19,7 @@ public static partial class GameAnimations
         lib.Add(RobotCannon, () => BuildRobotCannon(art));
         lib.Add(RobotMissile, () => BuildRobotMissile(art));
         lib.Add(RobotGunship, () => BuildRobotGunship(art));
+        lib.Add(GlassPlatform, () => BuildGlassPlatform(art));
         RegisterPlatformContents(lib, art);
     }
 

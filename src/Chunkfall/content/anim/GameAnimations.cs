@@ -34,7 +34,7 @@ public static partial class GameAnimations
         Player, RobotNormal, CoinGold, CoinSilver, Heart, PowerUpIconShield, PowerUpIconRewind,
         CheckpointFlag, FinishFlag, Trampoline, Explosion, ExplosionSmall, Twinkle,
         Boss, BossBall,
-        RobotMini, RobotCannon, RobotMissile, RobotGunship, Bird, Umbrella,
+        RobotMini, RobotCannon, RobotMissile, RobotGunship, GlassPlatform, Bird, Umbrella,
         RobotDrill, RobotFire, ClockFace,
         PlayerShip, Muzzle,
     ];

@@ -47,10 +47,11 @@ public static class ArtKit
         ("boss", ArtSets.Boss, BossRecipes.Draw),
         ("fortress", ArtSets.Fortress, FortressRecipes.Draw),
         ("fortress lasers", ArtSets.Platforms, FortressLaserRecipes.Draw),
-        ("robotKinds", ArtSets.City, RobotKindRecipes.Draw),
+        ("robotKinds", ArtSets.Platforms, RobotKindRecipes.Draw),
         ("platformContents", ArtSets.Platforms, PlatformContentRecipes.Draw),
         ("focus", ArtSets.Common, FocusRecipes.Draw),
         ("hazards", ArtSets.Common, HazardRecipes.Draw),
+        ("glass", ArtSets.Platforms, GlassRecipes.Draw),
     ];
 
     /// <summary>The names of the sets that have recipes, in the order of <see cref="ArtSets.All"/>.</summary>

@@ -5,8 +5,8 @@ namespace Chunkfall.Content.Art;
 /// map, 2–13 city levels, 14–25 ship levels, 26–37 climbing levels, 38 the boss); developer scenes (no build
 /// index) show everything. A set is shared by the kinds whose scenes show its art: the common set (hero,
 /// robot, pickups, UI, effects, sky and clouds) everywhere, the city's skyline behind the map and the city
-/// levels, the map scenery that the ship levels fly past, the platforms, flags, boost and lasers of the city
-/// and climbing levels and the boss's, and the fortress behind the climbing levels and the boss.
+/// levels, the map scenery that the ship levels fly past, the platforms, flags, boost, lasers and robot kinds of
+/// the city and climbing levels and the boss's, and the fortress behind the climbing levels and the boss.
 /// </summary>
 public static class ArtSets
 {

@@ -12,3 +12,13 @@ public static partial class SpriteNames
     private static IEnumerable<string> ClimbingNames()
         => [.. Frames(RobotGunshipHover, RobotGunshipHoverFrames), .. Frames(RobotGunshipShoot, RobotGunshipShootFrames), RedTarget];
 }
+
+// The glass platform: solid, changing, open to fall through.
+public static partial class SpriteNames
+{
+    public const string GlassPlatformOpen = "glass_platform_open";
+    public const string GlassPlatformChange = "glass_platform_change";
+    public const string GlassPlatformClosed = "glass_platform_closed";
+
+    private static IEnumerable<string> GlassNames() => [GlassPlatformOpen, GlassPlatformChange, GlassPlatformClosed];
+}

@@ -187,6 +187,7 @@ public static partial class SpriteNames
         all.AddRange(PlatformContentNames());
         all.AddRange(HazardNames());
         all.AddRange(ClimbingNames());
+        all.AddRange(GlassNames());
         return all.ToArray();
     }
 

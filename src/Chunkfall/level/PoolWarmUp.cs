@@ -1,0 +1,45 @@
+using Chunkfall.Engine.Core;
+using Microsoft.Xna.Framework;
+
+namespace Chunkfall.Level;
+
+/// <summary>
+/// Makes the copies a level spawns in play while the level loads: each kind's template is built and its pool
+/// filled up to the most copies of it the level has in flight at once. Play then spawns from ready copies
+/// instead of building a template or copying a tree in the middle of a fight. The copies are made, never woken:
+/// nothing of the game runs (no random draw, no sound) until play spawns them.
+/// </summary>
+// Before the level flows wake and start spawning.
+[ExecutionOrder(-950)]
+public class PoolWarmUp : Behaviour
+{
+    /// <summary>One kind: a template by name, or an object of the scene that is spawned as a template.</summary>
+    [Serializable]
+    public class Kind
+    {
+        public string template = "";
+        public GameObject? prefab;
+        /// <summary>Copies ready in its pool once the level has loaded.</summary>
+        public int count = 1;
+    }
+
+    public List<Kind> kinds = new();
+
+    /// <summary>Where the ready copies wait (they are inactive; this only keeps them out of the way).</summary>
+    static readonly Vector3 offStage = new(0f, -1000f, 0f);
+
+    public override void Awake()
+    {
+        var made = new List<GameObject>();
+        foreach (var k in kinds)
+        {
+            var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
+            if (template == null || template.IsDestroyed) continue;
+            int missing = k.count - Runtime.Pool.FreeCount(template);
+            made.Clear();
+            // All taken before any goes back, or the pool would hand out the same copy again.
+            for (int i = 0; i < missing; i++) made.Add(Pool.SpawnInactive(template, offStage));
+            foreach (var o in made) GameObject.Destroy(o);
+        }
+    }
+}
