@@ -94,7 +94,8 @@ public static class Level1RenderBench
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();
             Console.WriteLine($"memory after playing {Title}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
-                              $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+                              $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB; " +
+                              $"heap trims after the scene switch {game.HeapTrims.Count} (longest {game.HeapTrims.LongestMs:0.0} ms)");
         }
         finally
         {

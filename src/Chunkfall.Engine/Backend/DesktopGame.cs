@@ -101,6 +101,8 @@ public sealed class DesktopGame : Game
     /// <summary>Milliseconds the last update (runtime step) and draw took.</summary>
     public double LastStepMs { get; private set; }
     public double LastDrawMs { get; private set; }
+    /// <summary>The heap trims after scene switches so far (<see cref="DesktopOptions.CompactAfterSceneSwitch"/>) and the longest one's milliseconds.</summary>
+    public (int Count, double LongestMs) HeapTrims => (_trim.Trims, _trim.LongestMs);
 
     /// <summary>Reads the next drawn frame before it is shown.</summary>
     public void RequestCapture(Action<CapturedFrame> onCaptured) => _captureRequest = onCaptured;

@@ -19,10 +19,11 @@ public class AtlasTests
     [InlineData(4, 50, 1020, 1024, 2)]
     public void PackedCellsNeverOverlapAndKeepTheirPadding(int seed, int count, int maxSide, int page, int pad)
     {
-        var items = RandomItems(seed, count, Math.Min(maxSide, page - 2 * pad));
+        var items = RandomItems(seed, count, Math.Min(maxSide, page));
         var packer = new AtlasPacker(page, page, pad);
         var placed = packer.Pack(items, out int pages);
         Assert.Equal(items.Length, placed.Length);
+        // A rectangle lies on its page; only its padding may hang over the page's edge.
         var bounds = new PixelRect(0, 0, page, page);
         for (int i = 0; i < placed.Length; i++)
         {
@@ -30,7 +31,7 @@ public class AtlasTests
             Assert.Equal(items[i].Item2, placed[i].Rect.Width);
             Assert.Equal(items[i].Item3, placed[i].Rect.Height);
             Assert.InRange(placed[i].Page, 0, pages - 1);
-            Assert.True(bounds.Contains(placed[i].Rect.Inflate(pad)), $"{placed[i]} leaves the page");
+            Assert.True(bounds.Contains(placed[i].Rect), $"{placed[i]} leaves the page");
         }
         foreach (var group in placed.GroupBy(p => p.Page))
         {
@@ -57,8 +58,38 @@ public class AtlasTests
     public void ImageLargerThanAPageIsRejected()
     {
         var packer = new AtlasPacker(128, 128, 2);
-        var e = Assert.Throws<ArgumentException>(() => packer.Pack([("big", 126, 10)], out _));
+        var e = Assert.Throws<ArgumentException>(() => packer.Pack([("big", 129, 10)], out _));
         Assert.Contains("big", e.Message);
+    }
+
+    [Fact]
+    public void PicturesAsWideAsAPageFillItEdgeToEdge()
+    {
+        // The padding around a picture is only needed between pictures: a 128-wide picture fits a 128 page.
+        var placed = new AtlasPacker(128, 128, 2).Pack([("wide", 128, 20), ("next", 128, 30)], out int pages);
+        Assert.Equal(1, pages);
+        Assert.Equal(new PixelRect(0, 0, 128, 30), placed[1].Rect);
+        Assert.Equal(new PixelRect(0, 34, 128, 20), placed[0].Rect);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1024, 480, 1024, 400, 1024, 320 }, 1024, 1216)]   // wide backdrops stack on a narrow page
+    [InlineData(new[] { 300, 40 }, 512, 48)]                              // a short strip: as tall as it needs, in 16s
+    [InlineData(new[] { 300, 40, 300, 40 }, 1024, 48)]                    // side by side beats stacked on a 512 page (as many bytes)
+    [InlineData(new[] { 1500, 100, 700, 100 }, 2048, 208)]                // one picture too wide for a narrower page
+    public void PagesShrinkToWhatIsPackedOnThem(int[] sizes, int width, int height)
+    {
+        var b = new AtlasBuilder(2048, padding: 2);
+        for (int i = 0; i < sizes.Length; i += 2)
+        {
+            var img = new PixelBuffer(sizes[i], sizes[i + 1]);
+            img.Clear(new ColorF(1, 1, 1, 1));
+            b.Add($"p{i}", img, Vector2.Zero);
+        }
+        var atlas = b.Build();
+        var page = Assert.Single(atlas.Pages);
+        Assert.Equal((width, height), (page.Width, page.Height));
+        Assert.All(atlas.Sprites.Values, s => Assert.True(new PixelRect(0, 0, page.Width, page.Height).Contains(s.Source), s.Name));
     }
 
     [Fact]
@@ -69,16 +100,20 @@ public class AtlasTests
             for (int x = 0; x < 3; x++)
                 img.SetPixel(x, y, new ColorF(x / 2f, y, 1, 1));
         var b = new AtlasBuilder(64, padding: 2);
+        // A taller picture goes first, at the page's corner, so the tile has neighbours' padding on three sides.
+        b.Add("tall", new PixelBuffer(20, 30), Vector2.Zero);
         b.Add("tile", img, new Vector2(0.5f, 0.5f));
         var atlas = b.Build();
         var s = atlas["tile"];
         var page = atlas.Pages[s.Page];
         byte[] Px(int x, int y) => page.Pixels.AsSpan((y * page.Width + x) * 4, 4).ToArray();
         var r = s.Source;
-        Assert.Equal(Px(r.X, r.Y), Px(r.X - 2, r.Y - 2));
+        Assert.Equal(new PixelRect(24, 0, 3, 2), r);
+        Assert.Equal(Px(r.X, r.Y), Px(r.X - 2, r.Y));
         Assert.Equal(Px(r.X, r.Y), Px(r.X - 1, r.Y));
         Assert.Equal(Px(r.Right - 1, r.Y), Px(r.Right + 1, r.Y));
         Assert.Equal(Px(r.Right - 1, r.Bottom - 1), Px(r.Right + 1, r.Bottom + 1));
+        Assert.Equal(Px(r.X, r.Bottom - 1), Px(r.X - 2, r.Bottom + 1));
         Assert.Equal(Px(r.X + 1, r.Bottom - 1), Px(r.X + 1, r.Bottom));
         Assert.NotEqual(Px(r.X, r.Y), Px(r.Right - 1, r.Bottom - 1));
     }

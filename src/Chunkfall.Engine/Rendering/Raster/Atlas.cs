@@ -206,18 +206,20 @@ public sealed class AtlasBuilder
         foreach (var e in _entries)
             if (e.Empty) throw new ArgumentException($"sprite '{e.Name}' is empty");
 
-        var packer = new AtlasPacker(PageSize, PageSize, Padding);
         var items = _entries.Select(e => (e.Name, e.Used.Width, e.Used.Height)).ToArray();
-        var placed = packer.Pack(items, out int pageCount);
-
-        // Pages shrink to the power of two that holds what was packed on them.
-        var used = new (int W, int H)[pageCount];
-        foreach (var p in placed)
-        {
-            var cell = p.Rect.Inflate(Padding);
-            used[p.Page] = (Math.Max(used[p.Page].W, cell.Right), Math.Max(used[p.Page].H, cell.Bottom));
-        }
-        var size = used.Select(u => (W: Math.Min(PageSize, NextPow2(u.W)), H: Math.Min(PageSize, NextPow2(u.H)))).ToArray();
+        var placed = new AtlasPacker(PageSize, PageSize, Padding).Pack(items, out int pageCount);
+        var size = PageSizes(placed, pageCount);
+        // What fits one page is packed again into narrower ones while it still fits one: a set of a few wide
+        // pictures needs no page of the full width. The fewest bytes win (the widest of equals).
+        if (pageCount == 1)
+            for (int w = PageSize / 2; w >= MinPageSide && items.All(it => it.Width <= w); w /= 2)
+            {
+                var narrow = new AtlasPacker(w, PageSize, Padding).Pack(items, out int n);
+                if (n != 1) break;
+                var narrowSize = PageSizes(narrow, 1);
+                if ((long)narrowSize[0].W * narrowSize[0].H >= (long)size[0].W * size[0].H) continue;
+                (placed, size) = (narrow, narrowSize);
+            }
         var pixels = size.Select(s => new byte[s.W * s.H * 4]).ToArray();
 
         // Cells never overlap, so images can be copied in parallel.
@@ -263,9 +265,26 @@ public sealed class AtlasBuilder
         }
     }
 
+    /// <summary>The narrowest page.</summary>
+    public const int MinPageSide = 64;
+
+    /// <summary>Page heights are multiples of this.</summary>
+    public const int PageRowStep = 16;
+
+    /// <summary>Each page shrinks to what holds the rectangles packed on it (padding hanging over the edge is
+    /// left out: the sampler clamps): its width to a power of two, its height to a multiple of
+    /// <see cref="PageRowStep"/> (a backdrop set of 1,208 rows takes 1,216, not 2,048).</summary>
+    private (int W, int H)[] PageSizes(AtlasPlacement[] placed, int pageCount)
+    {
+        var used = new (int W, int H)[pageCount];
+        foreach (var p in placed)
+            used[p.Page] = (Math.Max(used[p.Page].W, p.Rect.Right), Math.Max(used[p.Page].H, p.Rect.Bottom));
+        return used.Select(u => (Math.Min(PageSize, NextPow2(u.W)), Math.Min(PageSize, (u.H + PageRowStep - 1) / PageRowStep * PageRowStep))).ToArray();
+    }
+
     private static int NextPow2(int v)
     {
-        int p = 64;
+        int p = MinPageSide;
         while (p < v) p <<= 1;
         return p;
     }

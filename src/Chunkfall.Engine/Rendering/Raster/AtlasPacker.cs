@@ -6,8 +6,9 @@ public readonly record struct AtlasPlacement(string Name, int Page, PixelRect Re
 /// <summary>
 /// Skyline bottom-left packing of rectangles into fixed-size pages. Every rectangle keeps
 /// <see cref="Padding"/> free pixels on each side inside its own cell, so neighbours are at least twice the
-/// padding apart and nothing touches a page edge. Tallest first, ties by width then name: the same input
-/// always gives the same layout.
+/// padding apart. A cell may hang over a page edge by its padding: the rectangle itself always lies on the
+/// page, and a clamping sampler repeats the edge pixels there just as padding would (so a 1024-wide picture
+/// fills a 1024-wide page). Tallest first, ties by width then name: the same input always gives the same layout.
 /// </summary>
 public sealed class AtlasPacker
 {
@@ -62,19 +63,21 @@ public sealed class AtlasPacker
         {
             var (name, w, h) = items[i];
             if (w <= 0 || h <= 0) throw new ArgumentException($"image '{name}' has no pixels ({w}x{h})");
+            if (w > PageWidth || h > PageHeight)
+                throw new ArgumentException($"image '{name}' ({w}x{h}) does not fit a {PageWidth}x{PageHeight} page");
+            // Cells are placed on a skyline one padding wider on every side than the page: a cell at skyline x
+            // spans page x - padding to x + w + padding, its rectangle page x to x + w.
             int cw = w + 2 * Padding, ch = h + 2 * Padding;
-            if (cw > PageWidth || ch > PageHeight)
-                throw new ArgumentException($"image '{name}' ({w}x{h}) does not fit a {PageWidth}x{PageHeight} page with {Padding} px padding");
             int page = -1, x = 0, y = 0;
             for (int p = 0; p < pages.Count && page < 0; p++)
                 if (pages[p].TryPlace(cw, ch, out x, out y)) page = p;
             if (page < 0)
             {
-                pages.Add(new Skyline(PageWidth, PageHeight));
+                pages.Add(new Skyline(PageWidth + 2 * Padding, PageHeight + 2 * Padding));
                 page = pages.Count - 1;
                 pages[page].TryPlace(cw, ch, out x, out y);
             }
-            result[i] = new AtlasPlacement(name, page, new PixelRect(x + Padding, y + Padding, w, h));
+            result[i] = new AtlasPlacement(name, page, new PixelRect(x, y, w, h));
         }
         pageCount = pages.Count;
         return result;
