@@ -8,7 +8,7 @@ namespace Chunkfall.Bench;
 
 /// <summary>
 /// A developer command, not a bench: makes a level's winning input script again after the level changed, from
-/// the same players the tests use — the tower levels (4-6) from their route files by <see cref="RouteBot"/>, the
+/// the same players the tests use — the tower levels (2-6) from their route files by <see cref="RouteBot"/>, the
 /// ship levels (13-16) by the steering <see cref="ShipPilot"/>. The scripted-win tests then replay what it wrote.
 /// <c>dotnet run -c Release --project bench/Chunkfall.Bench -- record-runs --level 4 [--runs tests/Chunkfall.Tests/Runs]</c>
 /// </summary>
@@ -28,11 +28,11 @@ public static class RecordRuns
         string script = Path.Combine(runs, $"level{level:00}-win.input");
         List<string> lines;
         string header;
-        if (level is >= 4 and <= 6) (lines, header) = (fromRoute(Path.Combine(runs, $"level{level:00}.route"), level + 1), $"# Level {level:00} won with the keys (arrows steer, Space jumps), recorded from level{level:00}.route by record-runs.");
+        if (level is >= 2 and <= 6) (lines, header) = (fromRoute(Path.Combine(runs, $"level{level:00}.route"), level + 1), $"# Level {level:00} won with the keys (arrows steer, Space jumps), recorded from level{level:00}.route by record-runs.");
         else if (level is >= 13 and <= 16) (lines, header) = (fromPilot(level + 1), $"# Level {level} won with the keys (arrows steer, Space fires), recorded from the steering player by record-runs.");
         else
         {
-            Console.Error.WriteLine("record-runs --level N: N is a tower level (4-6) or a ship level (13-16)");
+            Console.Error.WriteLine("record-runs --level N: N is a tower level (2-6) or a ship level (13-16)");
             return 2;
         }
         if (lines.Count == 0) return 1;
@@ -70,7 +70,10 @@ public static class RecordRuns
             var trace = Path.Combine(Path.GetTempPath(), Path.GetFileNameWithoutExtension(route) + "-route-trace.txt");
             File.WriteAllLines(trace, bot.Trace);
             if (won) return recorder.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
-            Console.Error.WriteLine($"no results: stuck at '{bot.Current?.Describe}' (the bot's trace is in {trace})");
+            // What the bot pressed so far, to replay in the window or to a screenshot.
+            File.WriteAllText(Path.ChangeExtension(trace, ".input"), recorder.Text);
+            Console.Error.WriteLine($"no results: stuck at '{bot.Current?.Describe}' with the character at {player?.Transform.Position2}, " +
+                $"{player?.lifes} lives, frame {bot.Frame} (the bot's trace is in {trace})");
             return new List<string>();
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }

@@ -22,6 +22,8 @@ sealed class ClimbStep(Func<RedTargetTemplate?> find, string what) : RouteBot.St
         {
             if (!_move.Tick(b)) return false;
             _move = null;
+            // Standing by the flag on the top platform: the section is climbed.
+            if (_toTop) return true;
             _row++;
         }
         int next = _row + 1;
@@ -34,6 +36,7 @@ sealed class ClimbStep(Func<RedTargetTemplate?> find, string what) : RouteBot.St
             if (top == null) { if (onTrampoline) Bounce(b, chunk.X + s.positions[_row].X); else b.Hold(0); return false; }
             if (onTrampoline) return Land(b, top.Transform.Position.X + 0.9f);
             _move = new RouteBot.Jump(top.Transform.Position.X + 0.9f);
+            _toTop = true;
             return false;
         }
         float x = chunk.X + s.positions[next].X, y = s.Transform.Position.Y + s.positions[next].Y;
@@ -63,7 +66,7 @@ sealed class ClimbStep(Func<RedTargetTemplate?> find, string what) : RouteBot.St
         return false;
     }
 
-    private bool _rising, _committed;
+    private bool _rising, _committed, _toTop;
     /// <summary>Thrown by the trampoline: steer to x on the way down and report landing there.</summary>
     private bool Land(RouteBot b, float x)
     {

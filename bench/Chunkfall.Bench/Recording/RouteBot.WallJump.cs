@@ -61,3 +61,19 @@ sealed class PagesStep(Func<bool> open, string what) : RouteBot.Step
 
     public override string Describe => what;
 }
+
+/// <summary>
+/// Plays an input script's events up to <paramref name="untilFrame"/> (counted from the level's first frame),
+/// then lets go of the arrows and hands over to the next step: a hand-written run kept for its first chunks.
+/// </summary>
+sealed class ReplayStep(Chunkfall.Engine.Input.ScriptedInput script, int untilFrame, string what) : RouteBot.Step
+{
+    public override bool Tick(RouteBot b)
+    {
+        if (b.Frame < untilFrame) { script.Collect(b.Feed!); return false; }
+        b.ReleaseArrows();
+        return true;
+    }
+
+    public override string Describe => what;
+}

@@ -72,6 +72,16 @@ sealed class RouteBot : IInputSource
         _dir = dir;
     }
 
+    public InputFeed? Feed => _feed;
+
+    /// <summary>Both arrows up, whoever pressed them.</summary>
+    public void ReleaseArrows()
+    {
+        _feed!.KeyUp(Keys.Left);
+        _feed!.KeyUp(Keys.Right);
+        _dir = 0;
+    }
+
     public void PressJump()
     {
         _feed!.KeyDown(Keys.Space);
@@ -307,6 +317,13 @@ static class RouteFile
                     string target = rest[..cut];
                     float need = F(rest[(cut + 1)..]);
                     steps.Add(new RouteBot.Until(() => GlassSolidFor(Find<Chunkfall.Contents.ClosingPlatform>(scene, target), need), line));
+                    break;
+                }
+                case "script":
+                {
+                    // script FILE FRAME: the events of an input script beside the route, up to FRAME
+                    var file = Path.Combine(Path.GetDirectoryName(path)!, w[0]);
+                    steps.Add(new ReplayStep(Chunkfall.Engine.Input.ScriptedInput.FromFile(file), int.Parse(w[1]), line));
                     break;
                 }
                 case "walljump":

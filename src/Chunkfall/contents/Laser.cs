@@ -187,17 +187,14 @@ public class Laser : Behaviour
         glow(beamHeight * 0.5f / 2f);
         yield return Wait.Seconds(0.05f);
         lights(false);
-        LaserBeam.show(sprite, true);
-        if (colliderBody != null) colliderBody.Enabled = true;
+        LaserBeam.setBeam(sprite, colliderBody, true);
         isActive = true;
         stage = 3;
     }
 
     private void glow(float height)
     {
-        LaserBeam.setLength(smallLaserLight1, height, true);
-        LaserBeam.setLength(smallLaserLight2, height, true);
-        lights(true);
+        LaserBeam.glow(smallLaserLight1, smallLaserLight2, height, true);
         stage += 1;
     }
 
@@ -205,20 +202,10 @@ public class Laser : Behaviour
     {
         stage += 1;
         if (textures == null || stage < 0 || stage >= textures.Length) return;
-        var t = textures[stage];
-        if (laser1.Exists()) laser1!.Sprite = t;
-        if (laser2.Exists()) laser2!.Sprite = t;
+        LaserBeam.heatEnds(laser1, laser2, textures[stage]);
     }
 
-    private void beamOff()
-    {
-        LaserBeam.show(sprite, false);
-        if (colliderBody != null) colliderBody.Enabled = false;
-    }
+    private void beamOff() => LaserBeam.setBeam(sprite, colliderBody, false);
 
-    private void lights(bool on)
-    {
-        LaserBeam.show(smallLaserLight1, on);
-        LaserBeam.show(smallLaserLight2, on);
-    }
+    private void lights(bool on) => LaserBeam.showGlows(smallLaserLight1, smallLaserLight2, on);
 }

@@ -1,12 +1,15 @@
 using Chunkfall.Engine.Core;
+using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Engine.Rendering.Raster;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Contents;
 
 /// <summary>
 /// What both laser kinds share (the platform lasers here and the ship-level laser between two enemy ships): the
-/// shake of a live beam, the pulse of its drawn size and sizing the glows at its ends.
+/// shake of a live beam, the pulse of its drawn size, the beam and its collider going on and off, and the two
+/// ends: their heating pictures and the glows lit at them.
 /// </summary>
 public static class LaserBeam
 {
@@ -50,5 +53,34 @@ public static class LaserBeam
     public static void show(SpriteRenderer? r, bool visible)
     {
         if (r.Exists()) r!.Enabled = visible;
+    }
+
+    /// <summary>The beam on or off: its picture and the collider that hurts.</summary>
+    public static void setBeam(SpriteRenderer? beam, Collider2D? collider, bool on)
+    {
+        show(beam, on);
+        if (collider != null) collider.Enabled = on;
+    }
+
+    /// <summary>Shows or hides the glows at both ends.</summary>
+    public static void showGlows(SpriteRenderer? light1, SpriteRenderer? light2, bool on)
+    {
+        show(light1, on);
+        show(light2, on);
+    }
+
+    /// <summary>Lights the glows at both ends, <paramref name="length"/> long along the beam.</summary>
+    public static void glow(SpriteRenderer? light1, SpriteRenderer? light2, float length, bool vertical)
+    {
+        setLength(light1, length, vertical);
+        setLength(light2, length, vertical);
+        showGlows(light1, light2, true);
+    }
+
+    /// <summary>Both ends show one heating step's picture.</summary>
+    public static void heatEnds(SpriteRenderer? end1, SpriteRenderer? end2, Sprite? picture)
+    {
+        if (end1.Exists()) end1!.Sprite = picture;
+        if (end2.Exists()) end2!.Sprite = picture;
     }
 }

@@ -214,17 +214,13 @@ public class LaserSmall : Behaviour
     {
         if (stage == 0)
         {
-            float w = beamWidth * 0.5f / 4f;
-            LaserBeam.setLength(smallLaserLight1, w, false);
-            LaserBeam.setLength(smallLaserLight2, w, false);
-            lights(true);
+            LaserBeam.glow(smallLaserLight1, smallLaserLight2, beamWidth * 0.5f / 4f, false);
             stage = 1;
         }
         else if (stage == 1)
         {
             lights(false);
-            LaserBeam.show(sprite, true);
-            if (colliderBody != null) colliderBody.Enabled = true;
+            LaserBeam.setBeam(sprite, colliderBody, true);
             isActive = true;
             zap1Sound?.Play();
             zap2Sound?.Play();
@@ -237,20 +233,10 @@ public class LaserSmall : Behaviour
     {
         if (textures == null || stage + 1 >= textures.Length || stage + 1 < 0) return;
         stage += 1;
-        var t = textures[stage];
-        if (laserBase1.Exists()) laserBase1!.Sprite = t;
-        if (laserBase2.Exists()) laserBase2!.Sprite = t;
+        LaserBeam.heatEnds(laserBase1, laserBase2, textures[stage]);
     }
 
-    private void beamOff()
-    {
-        LaserBeam.show(sprite, false);
-        if (colliderBody != null) colliderBody.Enabled = false;
-    }
+    private void beamOff() => LaserBeam.setBeam(sprite, colliderBody, false);
 
-    private void lights(bool on)
-    {
-        LaserBeam.show(smallLaserLight1, on);
-        LaserBeam.show(smallLaserLight2, on);
-    }
+    private void lights(bool on) => LaserBeam.showGlows(smallLaserLight1, smallLaserLight2, on);
 }

@@ -71,26 +71,13 @@ public class SceneManager1 : Behaviour
 
     public override void Awake()
     {
-        // Children are read first: the copies join them under the manager.
-        int n = Transform.ChildCount;
-        var chunks = new GameObject[n];
-        for (int i = 0; i < n; i++) chunks[i] = Transform.GetChild(i).GameObject;
-        allTemplates = new GameObject?[n];
-        copiesOfTemplates = new GameObject?[n];
-
-        for (int i = 0; i < n; i++)
+        // Copied before anything is hidden or woken, so each copy is the chunk as the level was made.
+        (allTemplates, copiesOfTemplates) = LevelSections.copyChildren(Transform);
+        for (int i = 1; i < allTemplates.Length; i++)
         {
-            var chunk = chunks[i];
-            allTemplates[i] = chunk;
-            // Copied before anything is hidden or woken, so the copy is the chunk as the level was made.
-            var copy = GameObject.InstantiateInactive(chunk, Transform);
-            copy.Name = chunk.Name;
-            copiesOfTemplates[i] = copy;
-            if (i > 0)
-            {
-                chunk.SetActive(false);
-                if (showAllAtStart) chunk.SetActive(true);
-            }
+            var chunk = allTemplates[i]!;
+            chunk.SetActive(false);
+            if (showAllAtStart) chunk.SetActive(true);
         }
     }
 
@@ -330,16 +317,11 @@ public class SceneManager1 : Behaviour
         {
             var p = player!.Transform.Position;
             player.Transform.Position = new Vector3(playerCheckPointPos.X, playerCheckPointPos.Y + 0.1f, p.Z);
-            if (vcam.Exists())
-            {
-                vcam!.Follow = null;
-                var c = vcam.Transform.Position;
-                vcam.Transform.Position = new Vector3(player.Transform.Position.X, player.Transform.Position.Y, c.Z);
-            }
         }
+        LevelSections.cutCameraTo(vcam, player);
         yield return Wait.Seconds(0.1f);
 
-        if (vcam.Exists() && player.Exists()) vcam!.Follow = player!.Transform;
+        LevelSections.followAgain(vcam, player);
         holdConfineAtCheckPoint();
 
         rebuildCurrentTemplate();
@@ -382,13 +364,7 @@ public class SceneManager1 : Behaviour
         if (!pristine.Exists()) return;
         var old = currentTemplate;
         float depth = old.Exists() ? old!.Transform.Position.Z : pristine!.Transform.Position.Z;
-        if (old.Exists()) GameObject.Destroy(old);
-
-        var fresh = GameObject.Instantiate(pristine!, Transform);
-        fresh.Name = pristine!.Name;
-        var at = pristine.Transform.Position;
-        fresh.Transform.Position = new Vector3(at.X, at.Y, depth);
-        fresh.SetActive(true);
+        var fresh = LevelSections.rebuild(Transform, pristine!, old, depth);
         allTemplates[currentTemplateIndex] = fresh;
         currentTemplate = fresh;
     }

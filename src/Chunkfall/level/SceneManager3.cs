@@ -59,21 +59,11 @@ public class SceneManager3 : Behaviour
 
     public override void Awake()
     {
-        // Children are read first: the copies join them under the manager.
-        int n = Transform.ChildCount;
-        var sections = new GameObject[n];
-        for (int i = 0; i < n; i++) sections[i] = Transform.GetChild(i).GameObject;
-        allTemplates = new GameObject?[n];
-        copiesOfTemplates = new GameObject?[n];
+        (allTemplates, copiesOfTemplates) = LevelSections.copyChildren(Transform);
         allNodes.Clear();
-        for (int i = 0; i < n; i++)
+        foreach (var section in allTemplates)
         {
-            var section = sections[i];
-            allTemplates[i] = section;
-            var copy = GameObject.InstantiateInactive(section, Transform);
-            copy.Name = section.Name;
-            copiesOfTemplates[i] = copy;
-            var children = section.Transform.Children;
+            var children = section!.Transform.Children;
             for (int c = 0; c < children.Count; c++)
                 if (children[c].GameObject.ActiveSelf) allNodes.Add(children[c].GameObject);
         }
@@ -185,15 +175,10 @@ public class SceneManager3 : Behaviour
         putPlayer(playerCheckPointPos + new Vector2(0f, 0.1f));
         setResetConfine(true);
         var vcam = CameraBrain.Of(Runtime).ActiveVirtualCamera;
-        if (vcam.Exists() && player.Exists())
-        {
-            vcam!.Follow = null;
-            var c = vcam.Transform.Position;
-            vcam.Transform.Position = new Vector3(player!.Transform.Position2, c.Z);
-        }
+        LevelSections.cutCameraTo(vcam, player);
         yield return Wait.Seconds(0.1f);
 
-        if (vcam.Exists() && player.Exists()) vcam!.Follow = player!.Transform;
+        LevelSections.followAgain(vcam, player);
         if (freeNodes.Exists()) freeNodes!.GameObject.DestroyChildren();
 
         resetBossFight();
@@ -233,13 +218,7 @@ public class SceneManager3 : Behaviour
         if (currentTemplateIndex >= copiesOfTemplates.Length) return;
         var pristine = copiesOfTemplates[currentTemplateIndex];
         if (!pristine.Exists()) return;
-        var old = allTemplates[currentTemplateIndex];
-        if (old.Exists()) GameObject.Destroy(old);
-
-        var fresh = GameObject.Instantiate(pristine!, Transform);
-        fresh.Name = pristine!.Name;
-        fresh.Transform.Position = pristine.Transform.Position;
-        fresh.SetActive(true);
+        var fresh = LevelSections.rebuild(Transform, pristine!, allTemplates[currentTemplateIndex]);
         allTemplates[currentTemplateIndex] = fresh;
         currentTemplate = fresh;
     }

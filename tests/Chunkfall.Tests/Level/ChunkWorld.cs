@@ -1,14 +1,9 @@
 using Chunkfall.Contents;
-using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.CameraRig;
 using Chunkfall.Engine.Core;
-using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Physics;
-using Chunkfall.Engine.Rendering;
-using Chunkfall.Engine.Services;
 using Chunkfall.Engine.UI;
 using Chunkfall.Level;
-using Chunkfall.Player;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Level;
@@ -39,48 +34,25 @@ public class FakeClimbingSection : Behaviour, IClimbingSection
 }
 
 /// <summary>
-/// A platform level as the level scenes lay it out: the HUD with its clock and tutorials, the character
-/// (its component switched off, so only the fields the level flow reads are in play), "FreeNodes", the
-/// confinement area with its rising component, the gameplay camera and, when asked, the top camera with its
-/// own area and the camera transition, and the chunk manager with one chunk per entry of <c>chunkYs</c>.
-/// Every chunk holds a platform group with a platform inside, a ground piece, a waypoint mover, a wake probe
-/// and, except the first and the last, a checkpoint flag at its top. Frames are 1/16 s.
+/// A platform level as the level scenes lay it out (see <see cref="LevelWorld"/>): the HUD with its clock and
+/// tutorials, the confinement area with its rising component, the gameplay camera and, when asked, the top
+/// camera with its own area and the camera transition, and the chunk manager with one chunk per entry of
+/// <c>chunkYs</c>. Every chunk holds a platform group with a platform inside, a ground piece, a waypoint mover,
+/// a wake probe and, except the first and the last, a checkpoint flag at its top.
 /// </summary>
-sealed class ChunkWorld
+sealed class ChunkWorld : LevelWorld
 {
-    public const float dt = 1f / 16f;
-    public static readonly Vector2 start = new(-6f, 1f);
-
-    public readonly Runtime rt = new();
-    public readonly RecordingAnalytics analytics = new();
     public SceneManager1 manager = null!;
-    public CanvasUI hud = null!;
     public TimeStamp clock = null!;
     public GameObject tutorial = null!;
-    public PlayerController character = null!;
-    public GameObject player = null!;
-    public GameObject freeNodes = null!;
     public GameObject confine = null!;
     public GameObject? confineTop;
-    public VirtualCamera gameplayCamera = null!;
     public VirtualCamera? topCamera;
-    public Camera camera = null!;
     public readonly List<GameObject> chunks = new();
 
     public ChunkWorld(float[] chunkYs, int level = 1, bool withTransition = false, bool showAllAtStart = false,
-        Action<ChunkWorld>? beforeWake = null)
+        Action<ChunkWorld>? beforeWake = null) : base(level + 1)
     {
-        rt.MakeCurrent();
-        rt.Services.Set<IAnalytics>(analytics);
-        var audio = AudioSystem.CreateSilent();
-        rt.AddSystem(audio);
-        rt.Services.Set(audio);
-        InputSystem.Of(rt);
-        PhysicsWorld.Install(rt);
-        CameraBrain.Of(rt);
-        Display.Of(rt).Set(1280, 720, 100f);
-        CanvasUI.cam = null;
-        rt.CreateScene("level", level + 1);
         rt.BuildSuspended(() =>
         {
             Build(chunkYs, withTransition, showAllAtStart);
@@ -90,13 +62,8 @@ sealed class ChunkWorld
 
     void Build(float[] chunkYs, bool withTransition, bool showAllAtStart)
     {
-        var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camObject.Transform.Position = new Vector3(start, -10f);
-        camera = camObject.AddComponent<Camera>();
-
-        var hudObject = UiObjects.Create("HUD");
-        hudObject.Tag = "Canvas";
-        hud = hudObject.AddComponent<CanvasUI>();
+        MainCamera();
+        var hudObject = Hud();
         var clockObject = UiObjects.Create("Clock", hudObject.Transform);
         clock = clockObject.AddComponent<TimeStamp>();
         hud.timeStamp = clockObject.Rect();
@@ -104,13 +71,7 @@ sealed class ChunkWorld
         tutorial = UiObjects.Create("WallJumpTutorial", tutorials.Transform);
         tutorial.SetActive(false);
         hud.tutorialsParent = tutorials.Transform;
-
-        player = new GameObject("Character") { Tag = "Player", Layer = Layers.Player };
-        player.Transform.Position = new Vector3(start, 0f);
-        character = player.AddComponent<PlayerController>();
-        character.Enabled = false;
-
-        freeNodes = new GameObject("FreeNodes") { Tag = "FreeNodes" };
+        CharacterAndFreeNodes();
 
         confine = Area("Confine", "Confine");
         gameplayCamera = VCam("CM_Gameplay", 10, confine.GetComponent<PolygonArea>()!);
@@ -137,17 +98,6 @@ sealed class ChunkWorld
         o.AddComponent<PolygonArea>().Points = PolygonArea.Rectangle(20f, 100f);
         o.AddComponent<CamConfine1>();
         return o;
-    }
-
-    VirtualCamera VCam(string name, int priority, PolygonArea area)
-    {
-        var o = new GameObject(name);
-        var v = o.AddComponent<VirtualCamera>();
-        v.Follow = player.Transform;
-        v.Priority = priority;
-        v.Confiner = area;
-        v.Damping = Vector2.Zero;
-        return v;
     }
 
     static GameObject Chunk(Transform parent, int index, float y, bool withFlag)
@@ -198,9 +148,6 @@ sealed class ChunkWorld
         manager.checkPoint(at);
         manager.stopFallCurrentTemplate();
     }
-
-    public void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(dt); }
-    public void Seconds(float s) => Frames((int)MathF.Round(s / dt));
 
     public int CheckpointsSent(out List<int> numbers)
     {

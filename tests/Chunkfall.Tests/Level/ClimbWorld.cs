@@ -1,13 +1,7 @@
-using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.CameraRig;
 using Chunkfall.Engine.Core;
-using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Physics;
-using Chunkfall.Engine.Rendering;
-using Chunkfall.Engine.Services;
-using Chunkfall.Engine.UI;
 using Chunkfall.Level;
-using Chunkfall.Player;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Level;
@@ -24,73 +18,32 @@ public class FakeBoss : Behaviour, ILevelBoss
 }
 
 /// <summary>
-/// A climbing level as the level scenes lay it out: the HUD, the character (its component switched off, so only
-/// the fields the level flow reads are in play), "FreeNodes", the confinement area at the tower's base (x −10…10),
-/// the gameplay camera and the climbing-level manager with one section per entry of <c>sectionYs</c>. Sections
-/// 0 and 1 are saved active, the rest inactive; each holds a ground piece, a coin-like "Pickup" at its middle, a
-/// wake probe and a flag at its top. Frames are 1/16 s.
+/// A climbing level as the level scenes lay it out (see <see cref="LevelWorld"/>): the confinement area at the
+/// tower's base (x −10…10), the gameplay camera and the climbing-level manager with one section per entry of
+/// <c>sectionYs</c>. Sections 0 and 1 are saved active, the rest inactive; each holds a ground piece, a
+/// coin-like "Pickup" at its middle, a wake probe and a flag at its top.
 /// </summary>
-sealed class ClimbWorld
+sealed class ClimbWorld : LevelWorld
 {
-    public const float dt = 1f / 16f;
-    public static readonly Vector2 start = new(-6f, 1f);
-
-    public readonly Runtime rt = new();
-    public readonly RecordingAnalytics analytics = new();
     public SceneManager3 manager = null!;
-    public CanvasUI hud = null!;
-    public PlayerController character = null!;
-    public GameObject player = null!;
-    public GameObject freeNodes = null!;
     public GameObject confine = null!;
-    public VirtualCamera gameplayCamera = null!;
-    public Camera camera = null!;
     public FakeBoss? boss;
     public readonly List<GameObject> sections = new();
 
-    public ClimbWorld(float[] sectionYs, bool withBoss = false)
-    {
-        rt.MakeCurrent();
-        rt.Services.Set<IAnalytics>(analytics);
-        var audio = AudioSystem.CreateSilent();
-        rt.AddSystem(audio);
-        rt.Services.Set(audio);
-        InputSystem.Of(rt);
-        PhysicsWorld.Install(rt);
-        CameraBrain.Of(rt);
-        Display.Of(rt).Set(1280, 720, 100f);
-        CanvasUI.cam = null;
-        rt.CreateScene("level", 26);
-        rt.BuildSuspended(() => Build(sectionYs, withBoss));
-    }
+    public ClimbWorld(float[] sectionYs, bool withBoss = false) : base(26)
+        => rt.BuildSuspended(() => Build(sectionYs, withBoss));
 
     void Build(float[] sectionYs, bool withBoss)
     {
-        var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camObject.Transform.Position = new Vector3(start, -10f);
-        camera = camObject.AddComponent<Camera>();
+        MainCamera();
         camera.OrthographicSize = 5f;
-
-        var hudObject = UiObjects.Create("HUD");
-        hudObject.Tag = "Canvas";
-        hud = hudObject.AddComponent<CanvasUI>();
-
-        player = new GameObject("Character") { Tag = "Player", Layer = Layers.Player };
-        player.Transform.Position = new Vector3(start, 0f);
-        character = player.AddComponent<PlayerController>();
-        character.Enabled = false;
-
-        freeNodes = new GameObject("FreeNodes") { Tag = "FreeNodes" };
+        Hud();
+        CharacterAndFreeNodes();
 
         confine = new GameObject("Confine") { Tag = "Confine" };
         confine.Transform.Position = new Vector3(0f, 0f, 0f);
         confine.AddComponent<PolygonArea>().Points = new[] { new Vector2(-10f, 0f), new Vector2(10f, 0f), new Vector2(10f, 200f), new Vector2(-10f, 200f) };
-        var vcamObject = new GameObject("CM_Gameplay");
-        gameplayCamera = vcamObject.AddComponent<VirtualCamera>();
-        gameplayCamera.Follow = player.Transform;
-        gameplayCamera.Priority = 10;
-        gameplayCamera.Confiner = confine.GetComponent<PolygonArea>();
-        gameplayCamera.Damping = Vector2.Zero;
+        gameplayCamera = VCam("CM_Gameplay", 10, confine.GetComponent<PolygonArea>()!);
 
         var managerObject = new GameObject("SceneManager") { Tag = "SceneManager" };
         for (int i = 0; i < sectionYs.Length; i++) sections.Add(Section(managerObject.Transform, i, sectionYs[i]));
@@ -123,7 +76,4 @@ sealed class ClimbWorld
 
     /// <summary>Takes the flag of the current section, as the character does when it touches it.</summary>
     public void TakeFlag() => manager.checkPoint(Child(manager.currentTemplateIndex, "Flag")!.Transform.Position2);
-
-    public void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(dt); }
-    public void Seconds(float s) => Frames((int)MathF.Round(s / dt));
 }

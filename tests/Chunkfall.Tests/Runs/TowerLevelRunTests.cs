@@ -55,7 +55,7 @@ public sealed class TowerLevelRunTests : LevelRunFixture
 
     [Theory]
     // level, scene, script, frames allowed, last chunk → lives left, coins collected
-    [InlineData(2, 3, "level02-win.input", 2800, 5, 3, 35)]
+    [InlineData(2, 3, "level02-win.input", 4600, 6, 3, 36)]
     [InlineData(3, 4, "level03-win.input", 1800, 5, 3, 26)]
     [InlineData(4, 5, "level04-win.input", 5400, 7, 3, 44)]
     [InlineData(5, 6, "level05-win.input", 5400, 8, 3, 32)]

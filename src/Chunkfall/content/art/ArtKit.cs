@@ -52,6 +52,7 @@ public static class ArtKit
         ("focus", ArtSets.Common, FocusRecipes.Draw),
         ("hazards", ArtSets.Common, HazardRecipes.Draw),
         ("glass", ArtSets.Platforms, GlassRecipes.Draw),
+        ("levelProps", ArtSets.City, LevelPropRecipes.Draw),
     ];
 
     /// <summary>The names of the sets that have recipes, in the order of <see cref="ArtSets.All"/>.</summary>

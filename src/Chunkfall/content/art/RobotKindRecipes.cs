@@ -43,6 +43,7 @@ internal static partial class RobotKindRecipes
         Cannon(sheet);
         Mortar(sheet);
         Gunship(sheet);
+        DrillAndFlame(sheet);
         sheet.AddCentered(SpriteNames.CannonBall, CannonBall);
         sheet.AddCentered(SpriteNames.MortarShell, MortarShell);
     }

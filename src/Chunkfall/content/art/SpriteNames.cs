@@ -188,6 +188,8 @@ public static partial class SpriteNames
         all.AddRange(HazardNames());
         all.AddRange(ClimbingNames());
         all.AddRange(GlassNames());
+        all.AddRange(DrillFireNames());
+        all.AddRange(LevelPropNames());
         return all.ToArray();
     }
 
