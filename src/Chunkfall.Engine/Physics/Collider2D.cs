@@ -24,6 +24,9 @@ public abstract class Collider2D : Component
     internal BodyLink? OwnLink;  // the implicit static body of a collider without rigid body
     internal readonly List<Fixture> Fixtures = new(1); // solid pieces, in Aether
     internal readonly List<Shape> Shapes = new(1);     // every piece; a trigger's stay out of Aether
+    // The pieces taken off last, refilled by the next build of the same pieces (a collider switched off and on).
+    internal readonly List<Fixture> SpareFixtures = new(1);
+    internal readonly List<Shape> SpareShapes = new(1);
     internal Affine2 Rel;        // the shape's frame relative to the body it is built on
     internal int SeenVersion = -1;
     internal int SeenLayer = -1;

@@ -98,9 +98,28 @@ public sealed partial class PhysicsWorld
     {
         if (shape.ShapeType is not (ShapeType.Circle or ShapeType.Polygon)) return new DistanceProxy(shape, child);
         if (_proxies.TryGetValue(shape, out var box) && Matches(ref box.Proxy, shape)) return box.Proxy;
-        if (box == null) { box = new ProxyBox(); _proxies.Add(shape, box); }
-        box.Proxy = new DistanceProxy(shape, child);
+        if (box == null) { box = new ProxyBox(); _proxies.Add(shape, box); box.Proxy = new DistanceProxy(shape, child); }
+        else if (!Refill(ref box.Proxy, shape)) box.Proxy = new DistanceProxy(shape, child);
         return box.Proxy;
+    }
+
+    /// <summary>A shape refilled in place (same corner count) refills its proxy too, as the constructor would.</summary>
+    private static bool Refill(ref DistanceProxy proxy, Shape shape)
+    {
+        var v = VerticesOf(ref proxy);
+        if (shape is CircleShape circle)
+        {
+            if (v.Length != 1) return false;
+            v[0] = circle.Position;
+        }
+        else
+        {
+            var poly = ((PolygonShape)shape).Vertices;
+            if (v.Length != poly.Count) return false;
+            for (int i = 0; i < v.Length; i++) v[i] = poly[i];
+        }
+        RadiusOf(ref proxy) = shape.Radius;
+        return true;
     }
 
     private static bool Matches(ref DistanceProxy proxy, Shape shape)

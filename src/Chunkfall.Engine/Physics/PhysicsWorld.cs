@@ -501,11 +501,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
         buf.Clear();
         c.BuildShapes(rel, buf);
         var body = l.Body;
+        // A shape of the same pieces (resized, turned) refills the old objects; Aether sees the same calls.
+        bool refill = Refillable(buf, c);
         for (int i = 0; i < buf.Count; i++)
         {
             ref var piece = ref buf.Pieces[i];
             Shape shape;
-            if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
+            if (refill) Refill(shape = c.SpareShapes[i], buf, piece);
+            else if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
             else
             {
                 var v = new Vertices(piece.Count);
@@ -515,7 +518,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
             c.Shapes.Add(shape);
             // Triggers make no Aether contacts, so they stay out of it: moving them costs Aether nothing.
             if (c.IsTrigger) continue;
-            var f = body.CreateFixture(shape);
+            Fixture f;
+            if (refill)
+            {
+                f = c.SpareFixtures[i];
+                Refill(f.Shape, buf, piece);
+                ShapeRefill.Fresh(f);
+                body.Add(f);
+            }
+            else f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
@@ -528,9 +539,40 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _sapDirty = true;
     }
 
+    private static bool Refillable(ShapeBuffer buf, Collider2D c)
+    {
+        bool trigger = c.IsTrigger;
+        var shapes = c.SpareShapes;
+        var fixtures = c.SpareFixtures;
+        if (shapes.Count != buf.Count || (trigger ? fixtures.Count != 0 : fixtures.Count != buf.Count)) return false;
+        for (int i = 0; i < buf.Count; i++)
+        {
+            bool circle = buf.Pieces[i].IsCircle;
+            if (circle ? shapes[i] is not CircleShape : shapes[i] is not PolygonShape) return false;
+            if (trigger) continue;
+            var f = fixtures[i];
+            if (f.Body != null || f.ProxyCount != 0 || (circle ? f.Shape is not CircleShape : f.Shape is not PolygonShape)) return false;
+        }
+        return true;
+    }
+
+    private static void Refill(Shape shape, ShapeBuffer buf, in ShapeBuffer.Piece piece)
+    {
+        if (piece.IsCircle) ShapeRefill.Circle((CircleShape)shape, piece.Center, piece.Radius);
+        else ShapeRefill.Polygon((PolygonShape)shape, buf.CornersOf(piece));
+    }
+
     private void RemoveFixtures(Collider2D c)
     {
-        if (c.Shapes.Count > 0) { c.Shapes.Clear(); _sapDirty = true; }
+        if (c.Shapes.Count > 0)
+        {
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+            c.SpareFixtures.Clear();
+            c.SpareFixtures.AddRange(c.Fixtures);
+            c.Shapes.Clear();
+            _sapDirty = true;
+        }
         if (c.Fixtures.Count == 0) return;
         var body = c.Link?.Body;
         if (body != null)

@@ -55,6 +55,9 @@ public sealed class RenderWorld
     {
         if (r.World == this) return;
         r.World?.Remove(r);
+        // Renderers switched on and off leave holes; without frames drawn (headless) nothing else closes them,
+        // and the list would keep growing.
+        if (_holes >= 32 && _holes * 2 >= _renderers.Count) Compact();
         r.World = this;
         r.WorldIndex = _renderers.Count;
         _renderers.Add(r);

@@ -46,11 +46,14 @@ public class LaserSmall : Behaviour
     [NonSerializedState] public int stage;
     [NonSerializedState] public bool isActive;
 
-    private Routine? switching;
+    // Restarted at every switch (a laser switches every few seconds): one body per laser, no garbage.
+    private readonly SwitchRoutine switching;
     private float pulseTime;
     private bool started;
     /// <summary>A heating is under way (the beam is not on yet).</summary>
-    public bool isBuildingUp => switching is { IsDone: false } && !isActive;
+    public bool isBuildingUp => switching.IsRunning && !isActive;
+
+    public LaserSmall() { switching = new SwitchRoutine(this); }
 
     public override void Start()
     {
@@ -165,8 +168,7 @@ public class LaserSmall : Behaviour
         if (!enabled && !isActive)
         {
             // Stopped in the middle of its heating: cold again.
-            StopRoutine(switching);
-            switching = null;
+            switching.Stop();
             stage = -1;
             advanceHeating();
             lights(false);
@@ -178,35 +180,57 @@ public class LaserSmall : Behaviour
 
     private void startSwitching()
     {
-        StopRoutine(switching);
-        switching = StartRoutine(switchRoutine(timeActive * 0.5f));
+        switching.buildUp = timeActive * 0.5f;
+        switching.Restart(this);
     }
 
-    private IEnumerator switchRoutine(float buildUp)
+    /// <summary>A firing laser goes cold at once.</summary>
+    private void coolDown()
     {
-        if (isActive)
-        {
-            stage = -1;
-            advanceHeating();
-            beamOff();
-            stage = 0;
-            isActive = false;
-            electricitySound?.Stop();
-            Transform.Position = new Vector3(originalPosition, Transform.Position.Z);
-            currentPosition = originalPosition;
-            yield break;
-        }
-        float quarter = buildUp / 4f;
-        yield return Wait.Seconds(quarter);
-        for (int i = 0; i < 3; i++)
-        {
-            advanceHeating();
-            yield return Wait.Seconds(quarter);
-        }
+        stage = -1;
+        advanceHeating();
+        beamOff();
         stage = 0;
-        switchingStep();
-        yield return Wait.Seconds(0.05f);
-        switchingStep();
+        isActive = false;
+        electricitySound?.Stop();
+        Transform.Position = new Vector3(originalPosition, Transform.Position.Z);
+        currentPosition = originalPosition;
+    }
+
+    /// <summary>
+    /// A cold laser heats up in three steps a quarter of <see cref="buildUp"/> apart (after a first quarter),
+    /// glows at both ends, and 0.05 s later fires; a firing one cools down at once.
+    /// </summary>
+    private sealed class SwitchRoutine(LaserSmall laser) : RoutineBody
+    {
+        public float buildUp;
+        private int heated;
+
+        protected override void OnRestart() => heated = 0;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (laser.isActive) { laser.coolDown(); return false; }
+                    return Yield(Wait.Seconds(buildUp / 4f), 1);
+                case 1:
+                    if (heated < 3)
+                    {
+                        heated++;
+                        laser.advanceHeating();
+                        return Yield(Wait.Seconds(buildUp / 4f), 1);
+                    }
+                    laser.stage = 0;
+                    laser.switchingStep();
+                    return Yield(Wait.Seconds(0.05f), 2);
+                case 2:
+                    laser.switchingStep();
+                    return false;
+            }
+            return false;
+        }
     }
 
     /// <summary>Glow at both ends (stage 0), then the beam on (stage 1).</summary>

@@ -44,6 +44,8 @@ public class RobotMovement : Behaviour
     private float skinWidth = 0.1f;
     [NonSerializedState] public float movementSoundVol;
     [NonSerializedState] public Routine? fadeSoundCor;
+    // The movement sound fades in and out at every start and stop of a walk: one tween, restarted.
+    private readonly Actions.Tween soundFade = new();
     /// <summary>When not 0, an x the robot walks to first.</summary>
     [NonSerializedState] public float startMovementX;
 
@@ -135,7 +137,7 @@ public class RobotMovement : Behaviour
         fadingOut = false;
         StopRoutine(fadeSoundCor);
         movementSound.Volume = 0f;
-        fadeSoundCor = StartRoutine(Actions.soundFade(movementSound, movementSoundVol, 0.2f));
+        fadeSoundCor = soundFade.soundFade(movementSound, movementSoundVol, 0.2f).Restart(this);
         movementSound.Play();
     }
 
@@ -144,6 +146,6 @@ public class RobotMovement : Behaviour
         if (movementSound == null || fadingOut) return;
         fadingOut = true;
         StopRoutine(fadeSoundCor);
-        fadeSoundCor = StartRoutine(Actions.soundFade(movementSound, 0f, 0.1f));
+        fadeSoundCor = soundFade.soundFade(movementSound, 0f, 0.1f).Restart(this);
     }
 }

@@ -60,32 +60,45 @@ public class Coin : Behaviour, ICollisionEnter2D
         if (!isActive || scene2)
         {
             if (shadow != null) shadow.SetActive(false);
-            if (!isActive && !moveUpAndActive && !scene2 && sprite.Exists()) StartRoutine(bob(sprite!.Transform));
+            // Up and down about the resting place, linear, for the coin's whole life in one routine.
+            if (!isActive && !moveUpAndActive && !scene2 && sprite.Exists())
+                bobbing.set(sprite!.Transform, new Vector2(0f, bobHeight), new Vector2(0f, -bobHeight), halfBob, Actions.TimingMode.Linear).Restart(this);
         }
         else
         {
             if (rigidBody.Exists()) rigidBody!.GravityScale = 1f;
-            if (shouldExpire) StartRoutine(expire());
+            if (shouldExpire) expiring.Restart(this);
         }
     }
 
-    /// <summary>Up and down about the resting place, linear, for the coin's whole life in one routine.</summary>
-    private static IEnumerator bob(Transform node)
-        => Actions.moveBetweenLocal(node, new Vector2(0f, bobHeight), new Vector2(0f, -bobHeight), halfBob, Actions.TimingMode.Linear);
+    // A sprayed coin comes from the pool: its routines are restarted in every life, not made again.
+    private readonly Actions.MoveBetween bobbing = new();
+    private readonly ExpireRoutine expiring;
 
-    private IEnumerator expire()
+    public Coin() { expiring = new ExpireRoutine(this); }
+
+    /// <summary>After 5 s the coin blinks six times (alpha 0.3 and back, 0.25 s each way), then goes.</summary>
+    private sealed class ExpireRoutine(Coin coin) : RoutineBody
     {
-        yield return Wait.Seconds(lifeBeforeBlinking);
-        for (int i = 0; i < blinks; i++)
+        private readonly Actions.Tween fade = new();
+        private int blink;
+
+        protected override void OnRestart() => blink = 0;
+
+        public override bool MoveNext()
         {
-            if (sprite.Exists())
+            switch (Step)
             {
-                yield return Actions.alphaTo(sprite!.Transform, 0.3f, halfBlink);
-                yield return Actions.alphaTo(sprite.Transform, 1f, halfBlink);
+                case 0: return Yield(Wait.Seconds(lifeBeforeBlinking), 1);
+                case 1:
+                    if (blink == blinks) { GameObject.Destroy(coin.GameObject); return false; }
+                    blink++;
+                    if (coin.sprite.Exists()) return Yield(fade.alphaTo(coin.sprite!.Transform, 0.3f, halfBlink), 2);
+                    return Yield(Wait.Seconds(2f * halfBlink), 1);
+                case 2: return Yield(fade.alphaTo(coin.sprite!.Transform, 1f, halfBlink), 1);
             }
-            else yield return Wait.Seconds(2f * halfBlink);
+            return false;
         }
-        GameObject.Destroy(GameObject);
     }
 
     public override void Update()

@@ -51,7 +51,6 @@ public class BoostJumpNode : Behaviour
     [NonSerializedState] public float changeMaterialTime = flashStartDelay;
 
     private Collider2D? orbCollider;
-    private Routine? bursting;
 
     public override void Start()
     {
@@ -126,14 +125,22 @@ public class BoostJumpNode : Behaviour
     }
 
     /// <summary>Starts the burst.</summary>
-    public void explode()
+    public void explode() => bursting.Restart(this);
+
+    // A node bursts and comes back again and again: its routines and tweens are made once and restarted.
+    private readonly BurstRoutine bursting;
+    private readonly ComeBackRoutine comingBack;
+    private readonly PopOrbRoutine popping = new();
+    private readonly Actions.Tween ringGrow = new(), ringFade = new(), regrow = new(), humFade = new();
+
+    public BoostJumpNode()
     {
-        StopRoutine(bursting);
-        bursting = StartRoutine(explodeSeq());
+        bursting = new BurstRoutine(this);
+        comingBack = new ComeBackRoutine(this);
     }
 
-    /// <summary>The burst: the orb pops, the ring spreads and fades; then the node returns or is gone.</summary>
-    public IEnumerator explodeSeq()
+    /// <summary>The burst's first moment: the orb pops, the ring starts to spread.</summary>
+    private void burst()
     {
         didExplode = true;
         isInBoostMode = false;
@@ -148,26 +155,51 @@ public class BoostJumpNode : Behaviour
             humSound!.Volume = 0f;
             humSound.Pitch = 1f;
         }
-        if (sprite.Exists()) StartRoutine(popOrb(sprite!.Transform));
-        if (circle.Exists()) StartRoutine(Actions.scaleTo(circle!.Transform, 6f, 0.4f));
-
-        yield return Wait.Seconds(0.1f);
-        if (circle.Exists()) yield return Actions.alphaTo(circle!.Transform, 0f, 0.3f);
-
-        bursting = null;
-        if (respawns) StartRoutine(comeBack());
-        else GameObject.Destroy(GameObject);
+        if (sprite.Exists()) popping.set(sprite!.Transform).Restart(this);
+        if (circle.Exists()) ringGrow.scaleTo(circle!.Transform, 6f, 0.4f).Restart(this);
     }
 
-    private static IEnumerator popOrb(Transform orb)
+    /// <summary>The burst: the orb pops, the ring spreads and fades; then the node returns or is gone.</summary>
+    private sealed class BurstRoutine(BoostJumpNode node) : RoutineBody
     {
-        yield return Actions.scaleTo(orb, 4f, 0.2f);
-        if (orb.Exists()) orb.LocalScale = Vector3.Zero;
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    node.burst();
+                    return Yield(Wait.Seconds(0.1f), 1);
+                case 1:
+                    if (node.circle.Exists()) return Yield(node.ringFade.alphaTo(node.circle!.Transform, 0f, 0.3f), 2);
+                    goto case 2;
+                case 2:
+                    if (node.respawns) node.comingBack.Restart(node);
+                    else GameObject.Destroy(node.GameObject);
+                    return false;
+            }
+            return false;
+        }
     }
 
-    private IEnumerator comeBack()
+    /// <summary>The orb swells to 4 and vanishes.</summary>
+    private sealed class PopOrbRoutine : RoutineBody
     {
-        yield return Wait.Seconds(returnDelay);
+        private readonly Actions.Tween swell = new();
+        private Transform? orb;
+
+        public PopOrbRoutine set(Transform o) { orb = o; return this; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(swell.scaleTo(orb!, 4f, 0.2f), 1);
+            if (orb.Exists()) orb!.LocalScale = Vector3.Zero;
+            return false;
+        }
+    }
+
+    /// <summary>The node regrowing after its delay.</summary>
+    private void regrowNow()
+    {
         Transform.LocalScale = new Vector3(0f, 0f, 1f);
         sprite?.GameObject.SetActive(true);
         glow?.SetActive(true);
@@ -181,10 +213,26 @@ public class BoostJumpNode : Behaviour
             if (sprite.Exists()) sprite!.Color = c;
         }
         setOrbScale(idleOrbScale);
-        StartRoutine(Actions.scaleTo(Transform, originalScale, regrowDuration));
-        if (humSound.Exists()) StartRoutine(Actions.soundFade(humSound!, originalHumVolume, regrowDuration));
-        yield return Wait.Seconds(regrowDuration);
-        didExplode = false;
-        if (orbCollider != null) orbCollider.Enabled = true;
+        regrow.scaleTo(Transform, originalScale, regrowDuration).Restart(this);
+        if (humSound.Exists()) humFade.soundFade(humSound!, originalHumVolume, regrowDuration).Restart(this);
+    }
+
+    private sealed class ComeBackRoutine(BoostJumpNode node) : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(returnDelay), 1);
+                case 1:
+                    node.regrowNow();
+                    return Yield(Wait.Seconds(regrowDuration), 2);
+                case 2:
+                    node.didExplode = false;
+                    if (node.orbCollider != null) node.orbCollider.Enabled = true;
+                    return false;
+            }
+            return false;
+        }
     }
 }

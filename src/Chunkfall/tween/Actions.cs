@@ -116,20 +116,53 @@ public partial class Actions : Behaviour
     /// endless bob allocates nothing after it starts.
     /// </summary>
     internal static IEnumerator moveBetweenLocal(Transform node, Vector2 first, Vector2 second, float legDuration, TimingMode timing)
+        => new MoveBetween().set(node, first, second, legDuration, timing);
+
+    /// <summary>
+    /// <see cref="moveBetweenLocal"/> as a reusable body: a component that bobs in every life (a pooled coin)
+    /// keeps one in a private readonly field, sets it up and restarts it.
+    /// </summary>
+    public sealed class MoveBetween : RoutineBody
     {
-        while (node.Exists())
+        private Transform? node;
+        private Vector2 first, second, startPosition, point;
+        private float legDuration;
+        private TimingMode timing;
+        private int leg;
+        private TweenClock clock;
+
+        public MoveBetween set(Transform n, Vector2 a, Vector2 b, float length, TimingMode easing)
         {
-            for (int leg = 0; leg < 2 && node.Exists(); leg++)
+            (node, first, second, legDuration, timing) = (n, a, b, length, easing);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            // Steps: 0 the next round (both legs), 1 the next leg, 2 inside a leg.
+            while (true)
             {
-                var point = leg == 0 ? first : second;
-                var lp = node.LocalPosition;
-                var startPosition = new Vector2(lp.X, lp.Y);
-                var clock = new TweenClock(legDuration, false);
-                while (!clock.finished)
+                switch (Step)
                 {
-                    float e = easedValue(clock.advance(), tweenPower, timing);
-                    if (node.Exists()) node.LocalPosition = new Vector3(lerp(startPosition, point, e), 0f);
-                    yield return null;
+                    case 0:
+                        if (!node.Exists()) return false;
+                        leg = 0;
+                        Step = 1;
+                        break;
+                    case 1:
+                        if (leg >= 2) { Step = 0; break; }
+                        if (!node.Exists()) return false;
+                        point = leg == 0 ? first : second;
+                        var lp = node!.LocalPosition;
+                        startPosition = new Vector2(lp.X, lp.Y);
+                        clock = new TweenClock(legDuration, false);
+                        Step = 2;
+                        break;
+                    default:
+                        if (clock.finished) { leg++; Step = 1; break; }
+                        float e = easedValue(clock.advance(), tweenPower, timing);
+                        if (node.Exists()) node!.LocalPosition = new Vector3(lerp(startPosition, point, e), 0f);
+                        return Yield(null, 2);
                 }
             }
         }
