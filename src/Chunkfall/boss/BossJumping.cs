@@ -7,6 +7,7 @@ using Chunkfall.Engine.Particles;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Level;
 using Chunkfall.Player;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Boss;
@@ -56,6 +57,11 @@ public class BossJumping : Behaviour, IBossAttack, ICollisionEnter2D
 
     private PlayerController? character;
     private bool started;
+
+    // The leap after the wind-up, kept: a jump allocates no routine.
+    private readonly Later windUpEnd;
+
+    public BossJumping() => windUpEnd = new Later(leap);
 
     /// <summary>The world's gravity along y (negative).</summary>
     private float g => Physics2D.Gravity.Y;
@@ -115,7 +121,7 @@ public class BossJumping : Behaviour, IBossAttack, ICollisionEnter2D
                     numOfExtraJumps++;
                 }
                 else currentJumpNum--;
-                StartRoutine(jump());
+                jump();
                 jumpAgain = timeTojumpAgain;
             }
         }
@@ -136,11 +142,16 @@ public class BossJumping : Behaviour, IBossAttack, ICollisionEnter2D
         return numOfExtraJumps > maxExtraJumps;
     }
 
-    public IEnumerator jump()
+    /// <summary>Crouches, and leaps once the wind-up is over.</summary>
+    public void jump()
     {
         animator?.SetBool("Jump", true);
-        yield return Wait.Seconds(windUp);
-        if (rigidBody == null) yield break;
+        windUpEnd.after(this, windUp);
+    }
+
+    private void leap()
+    {
+        if (rigidBody == null) return;
         rigidBody.GravityScale *= 0.5f;
         float s = side();
         float x = Transform.Position.X;

@@ -64,6 +64,12 @@ public class BossLaser : Behaviour, IBossAttack
 
     private bool started;
 
+    // Kept from shot to shot: the beam's build-up and the eyes' glow allocate no routine.
+    private readonly Shot shot;
+    private readonly Actions.Tween eye1Glow = new(), eye2Glow = new();
+
+    public BossLaser() => shot = new Shot(this);
+
     public override void Start() => setUp();
 
     private void setUp()
@@ -130,14 +136,14 @@ public class BossLaser : Behaviour, IBossAttack
             if (isActive)
             {
                 if (!player.Exists()) Enabled = false;
-                StartRoutine(shootLaser(false, 0f));
+                shootLaser(false, 0f);
                 numberOfShots--;
                 if (numberOfShots == 0) Enabled = false;
                 timeShootingAndCooling = timeColled;
             }
             else
             {
-                StartRoutine(shootLaser(true, timeTargeting));
+                shootLaser(true, timeTargeting);
                 smallMovementTime = 0f;
                 timeToStopTracking = timeTargeting / 2f;
                 timeShootingAndCooling = timeTargeting + timeActive;
@@ -156,7 +162,8 @@ public class BossLaser : Behaviour, IBossAttack
         }
     }
 
-    public IEnumerator shootLaser(bool enable, float buildUpDelay)
+    /// <summary>Switches the beams off at once, or builds them up over <paramref name="buildUpDelay"/> s and fires.</summary>
+    public void shootLaser(bool enable, float buildUpDelay)
     {
         if (!enable)
         {
@@ -167,40 +174,76 @@ public class BossLaser : Behaviour, IBossAttack
             trailsOff();
             eyesTo(0f, 0f);
             laserActiveSound?.Stop();
-            yield break;
+            return;
         }
-        animator?.SetBool("Laser", true);
-        laserBuildUpSound?.Play();
-        laserWidth = 0f;
-        setLength(laser1, 0f);
-        setLength(laser2, 0f);
-        eyesTo(1f, buildUpDelay - 0.1f);
-        preLaserLight1?.GameObject.SetActive(true);
-        preLaserLight2?.GameObject.SetActive(true);
-        yield return Wait.Seconds(buildUpDelay);
+        shot.buildUp = buildUpDelay;
+        shot.Restart(this);
+    }
 
-        laserShootSound?.Play();
-        laserActiveSound?.Play();
-        preLaserLight1?.GameObject.SetActive(false);
-        preLaserLight2?.GameObject.SetActive(false);
-        float a = beamRotation();
-        foreach (var beam in new[] { laser1, laser2 })
+    /// <summary>The build-up (the eyes glowing, the pre-lights on), the shot, and the beam widening in three steps.</summary>
+    private sealed class Shot : RoutineBody
+    {
+        private readonly BossLaser l;
+        public float buildUp;
+
+        public Shot(BossLaser laser) => l = laser;
+
+        public override bool MoveNext()
         {
-            if (beam == null) continue;
-            beam.GameObject.SetActive(true);
-            beam.Transform.LocalRotation = a;
+            switch (Step)
+            {
+                case 0:
+                    l.animator?.SetBool("Laser", true);
+                    l.laserBuildUpSound?.Play();
+                    l.laserWidth = 0f;
+                    setLength(l.laser1, 0f);
+                    setLength(l.laser2, 0f);
+                    l.eyesTo(1f, buildUp - 0.1f);
+                    l.preLaserLight1?.GameObject.SetActive(true);
+                    l.preLaserLight2?.GameObject.SetActive(true);
+                    return Yield(Wait.Seconds(buildUp), 1);
+                case 1:
+                {
+                    l.laserShootSound?.Play();
+                    l.laserActiveSound?.Play();
+                    l.preLaserLight1?.GameObject.SetActive(false);
+                    l.preLaserLight2?.GameObject.SetActive(false);
+                    float a = l.beamRotation();
+                    fire(l.laser1, a);
+                    fire(l.laser2, a);
+                    l.isActive = true;
+                    l.laserEnd1?.SetActive(false);
+                    l.laserEnd2?.SetActive(false);
+                    l.laserWidth = 1f;
+                    return Yield(Wait.Seconds(0.05f), 2);
+                }
+                case 2:
+                    l.laserWidth = 3f;
+                    return Yield(Wait.Seconds(0.05f), 3);
+                case 3:
+                    l.laserWidth = 20f;
+                    return Yield(Wait.Seconds(0.05f), 4);
+                default:
+                    l.laserEnd1?.SetActive(true);
+                    l.laserEnd2?.SetActive(true);
+                    return false;
+            }
         }
-        isActive = true;
-        laserEnd1?.SetActive(false);
-        laserEnd2?.SetActive(false);
-        laserWidth = 1f;
-        yield return Wait.Seconds(0.05f);
-        laserWidth = 3f;
-        yield return Wait.Seconds(0.05f);
-        laserWidth = 20f;
-        yield return Wait.Seconds(0.05f);
-        laserEnd1?.SetActive(true);
-        laserEnd2?.SetActive(true);
+
+        private static void fire(SpriteRenderer? beam, float rotation)
+        {
+            if (beam == null) return;
+            beam.GameObject.SetActive(true);
+            beam.Transform.LocalRotation = rotation;
+        }
+    }
+
+    private static void setAlpha(SpriteRenderer? eye, float alpha)
+    {
+        if (eye == null) return;
+        var c = eye.Color;
+        c.A = alpha;
+        eye.Color = c;
     }
 
     private void eyesTo(float alpha, float duration)
@@ -210,11 +253,12 @@ public class BossLaser : Behaviour, IBossAttack
         colorizeRedEyeNode1 = colorizeRedEyeNode2 = null;
         if (duration <= 0f)
         {
-            foreach (var eye in new[] { redEye1, redEye2 }) if (eye != null) { var c = eye.Color; c.A = alpha; eye.Color = c; }
+            setAlpha(redEye1, alpha);
+            setAlpha(redEye2, alpha);
             return;
         }
-        if (redEye1 != null) colorizeRedEyeNode1 = StartRoutine(Actions.alphaTo(redEye1.Transform, alpha, duration));
-        if (redEye2 != null) colorizeRedEyeNode2 = StartRoutine(Actions.alphaTo(redEye2.Transform, alpha, duration));
+        if (redEye1 != null) colorizeRedEyeNode1 = eye1Glow.alphaTo(redEye1.Transform, alpha, duration).Restart(this);
+        if (redEye2 != null) colorizeRedEyeNode2 = eye2Glow.alphaTo(redEye2.Transform, alpha, duration).Restart(this);
     }
 
     /// <summary>

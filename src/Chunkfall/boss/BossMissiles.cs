@@ -73,6 +73,14 @@ public class BossMissiles : Behaviour, IBossAttack
 
     private bool firstTime = true;
 
+    // Kept from attack to attack: a volley's marks, their pulses and the hover allocate nothing once made.
+    private readonly List<TargetMark> spareMarks = new();
+    private readonly List<Pulse> pulses = new();
+    private int pulsesUsed;
+    private readonly Hover hovering;
+
+    public BossMissiles() => hovering = new Hover(this);
+
     public override void OnEnable()
     {
         if (firstTime)
@@ -132,7 +140,7 @@ public class BossMissiles : Behaviour, IBossAttack
         yield return Actions.moveQuadratic(Transform, hover, new Vector2(Transform.Position.X, d.Y / 2f), d.Length() / riseSpeed, Actions.TimingMode.EaseInAndOunt);
 
         if (exhaustThrustSound != null) StartRoutine(Actions.soundFade(exhaustThrustSound, thrust / 2f, 0.2f));
-        moveUpDownSlowlyCor = StartRoutine(moveUpDownSlowly());
+        moveUpDownSlowlyCor = hovering.Restart(this);
         numberOfShoots = shouldMoveTargets ? 2 : 3;
         int volleys = numberOfShoots;
         for (int i = 0; i < volleys; i++)
@@ -143,14 +151,64 @@ public class BossMissiles : Behaviour, IBossAttack
         }
     }
 
-    private IEnumerator moveUpDownSlowly()
+    /// <summary>Up and down by a little while it hovers, until stopped.</summary>
+    private sealed class Hover : RoutineBody
     {
-        float leg = hoverStep / hoverSpeed;
-        while (true)
+        private readonly BossMissiles boss;
+        private readonly Actions.Tween leg = new();
+
+        public Hover(BossMissiles boss) => this.boss = boss;
+
+        public override bool MoveNext()
         {
-            yield return Actions.moveTo(Transform, Transform.Position2 + new Vector2(0f, hoverStep), leg, Actions.TimingMode.EaseInAndOunt);
-            yield return Actions.moveTo(Transform, Transform.Position2 - new Vector2(0f, hoverStep), leg, Actions.TimingMode.EaseInAndOunt);
+            var t = boss.Transform;
+            float seconds = hoverStep / hoverSpeed;
+            float dy = Step == 0 ? hoverStep : -hoverStep;
+            return Yield(leg.moveTo(t, t.Position2 + new Vector2(0f, dy), seconds, Actions.TimingMode.EaseInAndOunt), 1 - Step);
         }
+    }
+
+    /// <summary>A mark's pulse as it appears: up to 2.4 × 1.2 and back to 2 × 1.</summary>
+    private sealed class Pulse : RoutineBody
+    {
+        private readonly Actions.Tween size = new();
+        private Transform? mark;
+
+        public Pulse on(Transform m)
+        {
+            mark = m;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(size.scaleTo(mark!, 2.4f, 1.2f, 0.2f), 1);
+                case 1: return Yield(size.scaleTo(mark!, 2f, 1f, 0.2f), 2);
+                default: return false;
+            }
+        }
+    }
+
+    private void pulse(Transform mark)
+    {
+        if (pulsesUsed == pulses.Count) pulses.Add(new Pulse());
+        pulses[pulsesUsed++].on(mark).Restart(this);
+    }
+
+    private TargetMark takeMark()
+    {
+        if (spareMarks.Count == 0) return new TargetMark();
+        var m = spareMarks[^1];
+        spareMarks.RemoveAt(spareMarks.Count - 1);
+        return m;
+    }
+
+    private void clearMarks(List<TargetMark> list)
+    {
+        foreach (var m in list) { m.mark = null; spareMarks.Add(m); }
+        list.Clear();
     }
 
     public override void Update()
@@ -215,7 +273,8 @@ public class BossMissiles : Behaviour, IBossAttack
             skippedSection = drawSkippedSection(stretches.Length);
         }
         animator?.SetInteger("MissileFaze", 2);
-        for (int r = 0; r < targets.Length; r++) targets[r].Clear();
+        for (int r = 0; r < targets.Length; r++) clearMarks(targets[r]);
+        pulsesUsed = 0;
         for (int r = 0; r < stretches.Length && r < targets.Length; r++)
         {
             if (r == skippedSection) continue;
@@ -231,21 +290,17 @@ public class BossMissiles : Behaviour, IBossAttack
                     var sc = mark.Transform.LocalScale;
                     mark.Transform.LocalScale = new Vector3(sc.X * 2f, sc.Y * 2f, 1f);
                     mark.SetActive(true);
-                    StartRoutine(pulse(mark.Transform));
+                    pulse(mark.Transform);
                 }
-                targets[r].Add(new TargetMark { mark = mark, sectionStart = s, speed = Rng.Range(0.75f, 1.25f), movingRight = k % 2 == 0 });
+                var slot = takeMark();
+                (slot.mark, slot.sectionStart, slot.speed, slot.movingRight) = (mark, s, Rng.Range(0.75f, 1.25f), k % 2 == 0);
+                targets[r].Add(slot);
             }
         }
         targetsAreMoving = shouldMoveTargets;
         float t = timeMovingTargets - (shouldMoveTargets ? 0f : staticLockEarlier);
         StartRoutine(waitStopTargetsAndShoot(t));
         StartRoutine(waitAndRemoveTargets(t + timeStaticTargets));
-    }
-
-    private static IEnumerator pulse(Transform mark)
-    {
-        yield return Actions.scaleTo(mark, 2.4f, 1.2f, 0.2f);
-        yield return Actions.scaleTo(mark, 2f, 1f, 0.2f);
     }
 
     private IEnumerator waitStopTargetsAndShoot(float wait)
@@ -281,7 +336,7 @@ public class BossMissiles : Behaviour, IBossAttack
         for (int r = 0; r < targets.Length; r++)
         {
             foreach (var t in targets[r]) if (t.mark.Exists()) GameObject.Destroy(t.mark);
-            targets[r].Clear();
+            clearMarks(targets[r]);
         }
     }
 

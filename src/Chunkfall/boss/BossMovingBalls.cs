@@ -33,6 +33,9 @@ public class BossMovingBalls : Behaviour, IBossAttack
 
     private bool started;
 
+    // Kept from attack to attack: the doors' slides allocate no routine.
+    private readonly Actions.Tween leftSlide = new(), rightSlide = new();
+
     public override void Start() => setUp();
 
     private void setUp()
@@ -88,12 +91,12 @@ public class BossMovingBalls : Behaviour, IBossAttack
         if (leftDoor != null)
         {
             var to = open ? local(leftDoor) + new Vector2(-0.3f, 0.1f) : leftDoorStartPos;
-            StartRoutine(Actions.moveToLocal(leftDoor.Transform, to, timeToOpenDoor, timing));
+            leftSlide.moveToLocal(leftDoor.Transform, to, timeToOpenDoor, timing).Restart(this);
         }
         if (rightDoor != null)
         {
             var to = open ? local(rightDoor) + new Vector2(0.3f, 0f) : rightDoorStartPos;
-            StartRoutine(Actions.moveToLocal(rightDoor.Transform, to, timeToOpenDoor, timing));
+            rightSlide.moveToLocal(rightDoor.Transform, to, timeToOpenDoor, timing).Restart(this);
         }
         if (openDoorsSound != null)
         {

@@ -99,6 +99,11 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
     private bool introLanded;
     private Routine? restRoutine;
 
+    // The reinforcements' calls, one per slot, kept: a robot called again allocates no routine.
+    private readonly RobotCall[] robotCalls;
+
+    public BossTemplate() => robotCalls = new[] { new RobotCall(this, 0), new RobotCall(this, 1) };
+
     public override void Awake() => instance = this;
 
     /// <summary>The fight has begun once its start trigger is off.</summary>
@@ -317,7 +322,7 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
     private void spawnBoostNode()
     {
         if (boostNodePref == null) return;
-        var node = GameObject.InstantiateInactive(boostNodePref);
+        var node = Pool.SpawnInactive(boostNodePref, boostNodePref.Transform.Position);
         float y = boostNodeRanges.Exists() ? boostNodeRanges!.Transform.Position.Y : Transform.Position.Y;
         node.Transform.Position = new Vector3(Transform.Position.X + boostNodeDistance * sideOfCharacter(), y, 0f);
         float grown = node.Transform.LocalScale.Y;
@@ -434,26 +439,48 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         {
             if (robots[i].Exists()) continue;
             robots[i] = null;
-            spawnRobotCor[i] = StartRoutine(spawnRobot(i));
+            spawnRobotCor[i] = robotCalls[i].Restart(this);
         }
     }
 
-    private IEnumerator spawnRobot(int i)
+    /// <summary>
+    /// A reinforcement for slot <c>i</c>: a drill (one in three) or an electric robot waits, inactive, at the
+    /// slot's spawn point; a warning sign shows a second before it comes to life.
+    /// </summary>
+    private sealed class RobotCall : RoutineBody
     {
-        bool drill = Rng.RangeInclusive(0, 2) == 1 && robotDrillPref != null;
-        var pref = drill ? robotDrillPref : robotElectricPref;
-        var spawn = i < robotSpawns.Length ? robotSpawns[i] : null;
-        if (pref == null || !spawn.Exists()) yield break;
-        var robot = GameObject.InstantiateInactive(pref);
-        robot.Transform.Position = spawn!.Position;
-        robots[i] = robot;
-        tuneReinforcement(robot, drill);
-        var movement = robot.GetComponent<RobotMovement>();
-        if (movement != null) movement.startMovementX = robot.Transform.Position.X + (i == 0 ? 2f : -2f);
-        yield return Wait.Seconds(timeToSpawnNextRobot - 1f);
-        canvas?.showWarningSign(robot.Transform.Position2, true, 1f, 0.8f);
-        yield return Wait.Seconds(1f);
-        if (robot.Exists()) robot.SetActive(true);
+        private readonly BossTemplate boss;
+        private readonly int i;
+        private GameObject? robot;
+
+        public RobotCall(BossTemplate boss, int slot) => (this.boss, i) = (boss, slot);
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                {
+                    bool drill = Rng.RangeInclusive(0, 2) == 1 && boss.robotDrillPref != null;
+                    var pref = drill ? boss.robotDrillPref : boss.robotElectricPref;
+                    var spawn = i < boss.robotSpawns.Length ? boss.robotSpawns[i] : null;
+                    if (pref == null || !spawn.Exists()) return false;
+                    // Pooled: a robot stomped or cleared by a respawn comes back as a new one.
+                    robot = Pool.SpawnInactive(pref, spawn!.Position);
+                    boss.robots[i] = robot;
+                    tuneReinforcement(robot, drill);
+                    var movement = robot.GetComponent<RobotMovement>();
+                    if (movement != null) movement.startMovementX = robot.Transform.Position.X + (i == 0 ? 2f : -2f);
+                    return Yield(Wait.Seconds(boss.timeToSpawnNextRobot - 1f), 1);
+                }
+                case 1:
+                    boss.canvas?.showWarningSign(robot!.Transform.Position2, true, 1f, 0.8f);
+                    return Yield(Wait.Seconds(1f), 2);
+                default:
+                    if (robot.Exists()) robot!.SetActive(true);
+                    return false;
+            }
+        }
     }
 
     /// <summary>Reinforcements are keener than placed robots: drills charge faster, electric robots see farther.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Contents;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
@@ -23,6 +22,16 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
 
     private bool burst;
 
+    // Kept from life to life: a pooled missile's next flight allocates no routine.
+    private readonly Flight flight;
+    private readonly Later frontEnd;
+
+    public MissileBoss()
+    {
+        flight = new Flight(this);
+        frontEnd = new Later(drawInFront);
+    }
+
     public override void Start()
     {
         sprite = GetComponent<SpriteRenderer>();
@@ -34,16 +43,42 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
     /// <summary>Flies a cubic arc to <paramref name="target"/> (up first, then down onto it) and bursts at its end.</summary>
     public void launch(Vector2 target, float delay, float duration, float arc)
     {
-        StartRoutine(waitAndIncreaseSortingLayer());
-        StartRoutine(fly(target, delay, duration, arc));
+        frontEnd.after(this, 0.5f);
+        flight.set(target, delay, duration, arc).Restart(this);
     }
 
-    private IEnumerator fly(Vector2 target, float delay, float duration, float arc)
+    /// <summary>The wait before the flight, the arc from where the missile then is, and the burst at its end.</summary>
+    private sealed class Flight : RoutineBody
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        var p = Transform.Position2;
-        yield return Actions.moveCubic(Transform, target, p + new Vector2(0f, arc), new Vector2(target.X, p.Y + arc), duration, Actions.TimingMode.Linear);
-        if (GameObject.Exists()) explode(withSound);
+        private readonly MissileBoss missile;
+        private readonly Actions.Tween arcTween = new();
+        private Vector2 target;
+        private float delay, duration, arc;
+
+        public Flight(MissileBoss missile) => this.missile = missile;
+
+        public Flight set(Vector2 to, float wait, float length, float height)
+        {
+            (target, delay, duration, arc) = (to, wait, length, height);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: if (delay > 0f) return Yield(Wait.Seconds(delay), 1); goto case 1;
+                case 1:
+                {
+                    var t = missile.Transform;
+                    var p = t.Position2;
+                    return Yield(arcTween.moveCubic(t, target, p + new Vector2(0f, arc), new Vector2(target.X, p.Y + arc), duration, Actions.TimingMode.Linear), 2);
+                }
+                default:
+                    if (missile.GameObject.Exists()) missile.explode(missile.withSound);
+                    return false;
+            }
+        }
     }
 
     public override void Update()
@@ -77,9 +112,8 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
     }
 
     /// <summary>Half a second after launch the missile draws in front of the boss.</summary>
-    public IEnumerator waitAndIncreaseSortingLayer()
+    private void drawInFront()
     {
-        yield return Wait.Seconds(0.5f);
         if (sprite != null) sprite.SortingOrder = 1;
         if (exhaustParticle != null) exhaustParticle.SortingOrder = 1;
     }

@@ -1,10 +1,10 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
 using Chunkfall.Level;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Boss;
@@ -42,6 +42,16 @@ public class MovingBall : Behaviour
 
     private float radius;
 
+    // Kept from life to life: a pooled ball's next roll allocates no routine.
+    private readonly Later exhaustStart;
+    private readonly Hop hopping;
+
+    public MovingBall()
+    {
+        exhaustStart = new Later(startExhaust);
+        hopping = new Hop(this);
+    }
+
     public override void Start()
     {
         animator = GetComponent<Animator>();
@@ -50,12 +60,11 @@ public class MovingBall : Behaviour
         radius = circle?.Radius ?? 0.25f;
         ballSpriteRadious = radius * Transform.LocalScale.Y;
         startSound?.Play();
-        StartRoutine(startExhaust());
+        exhaustStart.after(this, 0.3f);
     }
 
-    private IEnumerator startExhaust()
+    private void startExhaust()
     {
-        yield return Wait.Seconds(0.3f);
         if (exhaustParticle != null) exhaustParticle.SortingOrder = 10;
         exhaustSound?.Play();
     }
@@ -95,17 +104,30 @@ public class MovingBall : Behaviour
         if (!ground && !jumped && jumpCor == null)
         {
             jumped = true;
-            jumpCor = StartRoutine(hop());
+            jumpCor = hopping.Restart(this);
         }
     }
 
-    private IEnumerator hop()
+    /// <summary>The hop over a stretch's end: a short crouch, then up.</summary>
+    private sealed class Hop : RoutineBody
     {
-        animator?.SetBool("Jump", true);
-        yield return Wait.Seconds(hopWindUp);
-        animator?.SetBool("Jump", false);
-        if (rigidBody != null) rigidBody.Velocity = new Vector2(rigidBody.Velocity.X, hopSpeed);
-        jumpSound?.Play();
-        jumpCor = null;
+        private readonly MovingBall ball;
+
+        public Hop(MovingBall ball) => this.ball = ball;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                ball.animator?.SetBool("Jump", true);
+                return Yield(Wait.Seconds(hopWindUp), 1);
+            }
+            ball.animator?.SetBool("Jump", false);
+            var body = ball.rigidBody;
+            if (body != null) body.Velocity = new Vector2(body.Velocity.X, hopSpeed);
+            ball.jumpSound?.Play();
+            ball.jumpCor = null;
+            return false;
+        }
     }
 }

@@ -1,7 +1,7 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Tween;
 
 namespace Chunkfall.Contents;
 
@@ -12,6 +12,11 @@ public class Explosion : Behaviour
     public const float pictureTime = 0.43f;
 
     public AudioSource? sound;
+
+    // Kept: a pooled explosion that goes off again and again allocates no routine.
+    private readonly Later pictureEnd;
+
+    public Explosion() => pictureEnd = new Later(() => hide(GameObject));
 
     public override void Start()
     {
@@ -25,20 +30,15 @@ public class Explosion : Behaviour
         else
         {
             GameObject.Destroy(GameObject, length);
-            StartRoutine(hidePicture());
+            pictureEnd.after(this, pictureTime);
         }
         if (sound != null && sound.Enabled) sound.Play();
     }
 
-    private IEnumerator hidePicture()
-    {
-        yield return Wait.Seconds(pictureTime);
-        hide(GameObject);
-    }
-
     private static void hide(GameObject o)
     {
-        foreach (var c in o.Components) if (c is SpriteRenderer r) r.Enabled = false;
+        var parts = o.Components;
+        for (int i = 0; i < parts.Count; i++) if (parts[i] is SpriteRenderer r) r.Enabled = false;
         for (int i = 0; i < o.Transform.ChildCount; i++) hide(o.Transform.GetChild(i).GameObject);
     }
 }

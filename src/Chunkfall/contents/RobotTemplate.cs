@@ -93,8 +93,16 @@ public class RobotTemplate : Behaviour
         addParticles();
         var p = Transform.Position2;
         if (withCoins) Coin.sprayCoins(silverCoins, goldCoins, p, 5, 60, false);
+        // A pooled robot (the boss's reinforcements) hides its parts instead: its tree stays whole, so it can
+        // come back as a new robot; its pool's reset shows them again.
+        bool pooled = Pool.IsPooled(GameObject);
         if (!kindRemovesChildren)
-            for (int i = Transform.ChildCount - 1; i >= 0; i--) GameObject.Destroy(Transform.GetChild(i).GameObject);
+            for (int i = Transform.ChildCount - 1; i >= 0; i--)
+            {
+                var child = Transform.GetChild(i).GameObject;
+                if (pooled) child.SetActive(false);
+                else GameObject.Destroy(child);
+            }
     }
 
     private static IRobotKind? removingKind(IRobotKind[] kinds)

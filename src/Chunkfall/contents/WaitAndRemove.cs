@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Core;
 using Chunkfall.Tween;
 
@@ -13,9 +12,14 @@ public class WaitAndRemove : Behaviour
     /// <summary>Degrees per second, drawn at start: ±(120…359).</summary>
     [NonSerializedState] public float angularVelocity;
 
+    // Kept: a piece of a wreck that flies again and again allocates no routine.
+    private readonly Removal removal;
+
+    public WaitAndRemove() => removal = new Removal(this);
+
     public override void Start()
     {
-        StartRoutine(remove());
+        removal.Restart(this);
         angularVelocity = (Rng.Value < 0.5f ? -1f : 1f) * Rng.RangeInclusive(120, 359);
     }
 
@@ -24,10 +28,24 @@ public class WaitAndRemove : Behaviour
         if (rotate) Transform.LocalRotation += angularVelocity * Time.DeltaTime;
     }
 
-    private IEnumerator remove()
+    /// <summary>The wait, the fade when asked for, and the removal.</summary>
+    private sealed class Removal : RoutineBody
     {
-        yield return Wait.Seconds(waitTime);
-        if (fade) yield return Actions.alphaTo(Transform, 0f, 0.4f);
-        GameObject.Destroy(GameObject);
+        private readonly WaitAndRemove owner;
+        private readonly Actions.Tween fadeOut = new();
+
+        public Removal(WaitAndRemove owner) => this.owner = owner;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(owner.waitTime), 1);
+                case 1: if (owner.fade) return Yield(fadeOut.alphaTo(owner.Transform, 0f, 0.4f), 2); goto default;
+                default:
+                    GameObject.Destroy(owner.GameObject);
+                    return false;
+            }
+        }
     }
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using Chunkfall.Engine.CameraRig;
 using Chunkfall.Engine.Core;
+using Chunkfall.Tween;
 
 namespace Chunkfall.Level;
 
@@ -14,6 +14,17 @@ public class CameraShake : Behaviour
     public static CameraShake? Instance;
     /// <summary>The virtual camera whose noise gains are driven.</summary>
     [NonSerializedState] public VirtualCamera? noise;
+
+    // The ends of the shakes in progress, kept (a boss landing shakes the camera again and again): a few
+    // timers in turn, each shake its own, so the first one to end still stills the camera.
+    private readonly Later[] ends;
+    private int nextEnd;
+
+    public CameraShake()
+    {
+        ends = new Later[4];
+        for (int i = 0; i < ends.Length; i++) ends[i] = new Later(still);
+    }
 
     public override void Start()
     {
@@ -31,17 +42,17 @@ public class CameraShake : Behaviour
     public void shake(float amount, float frequency, float duration)
     {
         if (!GameObject.ActiveInHierarchy) return;
-        StartRoutine(shakeSequence(amount, frequency, duration));
-    }
-
-    private IEnumerator shakeSequence(float amount, float frequency, float duration)
-    {
         if (noise.Exists())
         {
             noise!.NoiseAmplitudeGain = amount;
             noise.NoiseFrequencyGain = frequency;
         }
-        yield return Wait.Seconds(duration);
+        ends[nextEnd].after(this, duration);
+        nextEnd = (nextEnd + 1) % ends.Length;
+    }
+
+    private void still()
+    {
         if (noise.Exists()) noise!.NoiseAmplitudeGain = 0f;
     }
 }

@@ -263,7 +263,8 @@ public partial class CanvasUI
     {
         if (!warningSignImage.Exists()) return;
         var template = warningSignImage!;
-        var o = GameObject.InstantiateInactive(template.GameObject, Transform);
+        // Pooled: the signs of a fight's robots and drills come and go all the time.
+        var o = Pool.SpawnInactive(template.GameObject, template.Position, Transform);
         o.Transform.LocalScale = template.LocalScale;
         var screen = cam.Exists() ? cam!.WorldToScreenPoint(position) : position;
         if (sideOnly)

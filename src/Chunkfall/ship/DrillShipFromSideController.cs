@@ -82,7 +82,7 @@ public class DrillShipFromSideController : Behaviour
     {
         if (canvas == null || !canvas.warningSignImage.Exists()) return null;
         var template = canvas.warningSignImage!.GameObject;
-        var sign = GameObject.InstantiateInactive(template, canvas.Transform);
+        var sign = Pool.SpawnInactive(template, template.Transform.Position, canvas.Transform);
         sign.Transform.LocalScale = template.Transform.LocalScale;
         if (cameraNode != null) sign.Transform.Position = new Vector3(cameraNode.WorldToScreenPoint(q), 0f);
         sign.SetActive(true);

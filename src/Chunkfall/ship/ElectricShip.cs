@@ -3,6 +3,7 @@ using Chunkfall.Contents;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -10,6 +11,11 @@ namespace Chunkfall.Ship;
 /// <summary>A ship whose cannon circles it to point at the player and fires one fast electric bolt.</summary>
 public class ElectricShip : Behaviour
 {
+    // The shot after its wind-up, kept: a shot allocates no routine.
+    private readonly Later windUpEnd;
+
+    public ElectricShip() => windUpEnd = new Later(shot);
+
     public float timeToShootAgain = 2f;
     public GameObject? cannon;
     public GameObject? bulletPref;
@@ -57,16 +63,15 @@ public class ElectricShip : Behaviour
         if (ShotPattern.due(ref shootAgain, timeToShootAgain))
         {
             cannonAnimator?.SetBool("Shoot", true);
-            StartRoutine(shot());
+            windUpEnd.after(this, windUp);
         }
     }
 
-    private IEnumerator shot()
+    private void shot()
     {
-        yield return Wait.Seconds(windUp);
-        if (bulletPref == null) yield break;
+        if (bulletPref == null) return;
         var d = targetPosition - Transform.Position2;
-        if (d.LengthSquared() == 0f) yield break;
+        if (d.LengthSquared() == 0f) return;
         var u = Vector2.Normalize(d);
         var o = Pool.SpawnInactive(bulletPref, new Vector3(Transform.Position2 + u * distanceToCannon, 0f), Transform.Parent);
         var sc = o.Transform.LocalScale;

@@ -52,7 +52,8 @@ public class EnemyMovement : Behaviour
         randMovement = new RandomMovement(new Vector2(0.1f, 0.3f));
         // The laser gate between two ships carries the laser component of the platform levels.
         isLaser = false;
-        foreach (var c in GameObject.Components) isLaser |= c.GetType().Name == "Laser";
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++) isLaser |= parts[i].GetType().Name == "Laser";
     }
 
     public override void Update()

@@ -41,6 +41,12 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     [NonSerializedState] public Routine? turnWhiteCorou;
     [NonSerializedState] public bool isDestroyed;
 
+    // Restarted on every hit and every wreck, so a hit allocates nothing.
+    private readonly Later whiteFlashEnd;
+    private readonly Actions.Tween starGrowth = new();
+
+    public EnemyShip() => whiteFlashEnd = new Later(paintDefault);
+
     // Lives are counted from the moment it exists: a hit before its first frame already counts against them.
     public override void Awake() => startLifes = lifes;
 
@@ -79,8 +85,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
         {
             lifes -= amount;
             if (hurtTexture != null && sprite != null && startLifes / 2 >= lifes) sprite.Sprite = hurtTexture;
-            StopRoutine(turnWhiteCorou);
-            turnWhiteCorou = StartRoutine(turnWhite());
+            turnWhite();
             hitSound?.Play();
             return;
         }
@@ -93,7 +98,8 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
             if (sprite != null) sprite.Enabled = false;
             foreach (var r in childrenSprites) if (r.Exists()) r.Enabled = false;
             destroySound.Play();
-            foreach (var c in GameObject.Components) if (c is Collider2D body) body.Enabled = false;
+            var parts = GameObject.Components;
+            for (int i = 0; i < parts.Count; i++) if (parts[i] is Collider2D body) body.Enabled = false;
             GameObject.Destroy(GameObject, destroySound.ClipLength);
             if (contactStar.Exists())
             {
@@ -103,7 +109,7 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
                 star.SetActive(true);
                 float to = star.Transform.LocalScale.Y * Transform.LocalScale.Y * 0.5f;
                 star.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
-                StartRoutine(Actions.scaleTo(star.Transform, to, 0.2f));
+                starGrowth.scaleTo(star.Transform, to, 0.2f).Restart(this);
                 GameObject.Destroy(star, 0.2f);
             }
         }
@@ -119,11 +125,16 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     public static int silverCount(float silverCoins, float draw)
         => silverCoins >= 1f ? (int)silverCoins : draw < silverCoins ? 1 : 0;
 
-    public IEnumerator turnWhite()
+    /// <summary>The hit flash: white (the sprite and its shown children) for 0.1 s; a new hit starts it again.</summary>
+    public void turnWhite()
     {
         if (sprite != null) sprite.Material = hurtMaterial;
         foreach (var r in childrenSprites) if (r.Exists() && r.GameObject.ActiveSelf) r.Material = hurtMaterial;
-        yield return Wait.Seconds(0.1f);
+        turnWhiteCorou = whiteFlashEnd.after(this, 0.1f);
+    }
+
+    private void paintDefault()
+    {
         if (sprite != null) sprite.Material = defaultMaterial;
         foreach (var r in childrenSprites) if (r.Exists()) r.Material = defaultMaterial;
     }

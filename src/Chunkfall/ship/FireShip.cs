@@ -3,6 +3,7 @@ using Chunkfall.Contents;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -10,6 +11,11 @@ namespace Chunkfall.Ship;
 /// <summary>A ship that turns to face the player and fires a fan of three bullets, 12 degrees apart.</summary>
 public class FireShip : Behaviour
 {
+    // The shot after its wind-up, kept: a shot allocates no routine.
+    private readonly Later windUpEnd;
+
+    public FireShip() => windUpEnd = new Later(shot);
+
     public float timeToShootAgain = 2.5f;
     public GameObject? bulletPref;
     public AudioSource? shootSound;
@@ -41,7 +47,7 @@ public class FireShip : Behaviour
         if (ShotPattern.due(ref shootAgain, timeToShootAgain))
         {
             animator?.SetBool("Shoot", true);
-            StartRoutine(shot());
+            windUpEnd.after(this, windUp);
         }
         turn();
     }
@@ -63,9 +69,8 @@ public class FireShip : Behaviour
         Transform.LocalScale = new Vector3(-side * MathF.Abs(s.X), s.Y, s.Z);
     }
 
-    private IEnumerator shot()
+    private void shot()
     {
-        yield return Wait.Seconds(windUp);
         var d = targetPosition - Transform.Position2;
         float a = ShotPattern.angleDegrees(d);
         for (int k = 0; k < 3; k++) fire(ShotPattern.direction(a + fanStep - fanStep * k));

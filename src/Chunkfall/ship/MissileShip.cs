@@ -2,6 +2,7 @@ using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -9,6 +10,11 @@ namespace Chunkfall.Ship;
 /// <summary>A ship that faces the player and drops a homing missile every few seconds, the first 3 s after it starts.</summary>
 public class MissileShip : Behaviour
 {
+    // The shot after its wind-up, kept: a shot allocates no routine.
+    private readonly Later windUpEnd;
+
+    public MissileShip() => windUpEnd = new Later(shot);
+
     public float timeToShootAgain = 4f;
     [NonSerializedState] public Animator? animator;
     public HomingMissile? missilePref;
@@ -39,14 +45,13 @@ public class MissileShip : Behaviour
         if (ShotPattern.due(ref shootAgain, timeToShootAgain))
         {
             animator?.SetBool("Shoot", true);
-            StartRoutine(shot());
+            windUpEnd.after(this, windUp);
         }
     }
 
-    private IEnumerator shot()
+    private void shot()
     {
-        yield return Wait.Seconds(windUp);
-        if (missilePref == null || !player.Exists()) yield break;
+        if (missilePref == null || !player.Exists()) return;
         var sc = Transform.LocalScale;
         var at = Transform.Position2 + new Vector2(sc.X * -0.035f, sc.Y * -0.3393f);
         var o = Pool.SpawnInactive(missilePref.GameObject, new Vector3(at, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);

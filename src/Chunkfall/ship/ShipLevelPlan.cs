@@ -93,6 +93,7 @@ public class ShipLevelPlan : Behaviour
                 c.movementSpeed = f.movementSpeed;
                 c.miniShip = Runtime.Resources.Load(f.ship);
                 c.paths = f.paths.ToArray();
+                foreach (var p in c.paths) p.prepare();
                 if (f.lanes > 0) c.numberOfSectors = f.lanes;
             }
             return o;

@@ -50,6 +50,9 @@ public class ShipPath
         return Vector2.Lerp(s[lo], s[hi], t);
     }
 
+    /// <summary>Samples the curve now (a level lays its paths out while it loads, not when a formation first flies).</summary>
+    public void prepare() => build();
+
     // Catmull-Rom through the points, ends doubled so the curve starts and ends on them.
     private void build()
     {

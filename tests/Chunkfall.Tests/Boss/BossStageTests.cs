@@ -131,8 +131,10 @@ public sealed class BossStageTests : IDisposable
         GameObject.Destroy(robot);
         w.Frames(2);
         var next = w.template.robots[0]!;
-        Assert.NotSame(robot, next);
+        // A new robot (a pooled one comes back as new), waiting at the slot's spawn point.
+        Assert.True(next.Exists(), "the slot kept the robot that is gone");
         Assert.False(next.ActiveSelf);
+        Assert.Equal(-8f, next.Transform.Position.X, 3);
     }
 
     [Fact]

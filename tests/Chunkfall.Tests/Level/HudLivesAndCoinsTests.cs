@@ -199,6 +199,6 @@ public sealed class HudLivesAndCoinsTests : IDisposable
         Assert.Equal(y, sign.Position.Y, 2);
 
         w.Seconds(1.0625f);
-        Assert.True(sign.GameObject.IsDestroyed);
+        Assert.False(sign.GameObject.Exists(), "the sign outlived its second");
     }
 }

@@ -13,7 +13,7 @@ public sealed class ShipHazardsTests
     public void A_ufo_calls_three_rows_of_five_warned_asteroids_from_below_then_leaves_to_the_right()
     {
         using var w = new ShipWorld(15);
-        w.Flow.isUpdating = false;   // nothing else spawns meanwhile: every pooled spawn is one of its rocks
+        w.Flow.isUpdating = false;   // nothing else spawns meanwhile: every pooled spawn is one of its rocks or a rock's warning sign
         w.Ship.colliderBody!.Enabled = false;   // the rows span the view: a rock through the ship would spawn its wreck
         var ufo = w.Spawn("Ufo", new Vector2(ShipWorld.View.MaxX + 1f, 1f)).GetComponent<Ufo>()!;
         int before = signs(w), spawns = w.Rt.Pool.Spawns;
@@ -26,7 +26,7 @@ public sealed class ShipHazardsTests
             if (ufo.Exists()) Assert.InRange(ufo.Transform.Position.X, 0f, ShipWorld.View.MaxX + 2.01f);
         }
         Assert.False(ufo.Exists(), "the UFO never left");
-        Assert.Equal(15, w.Rt.Pool.Spawns - spawns);
+        Assert.Equal(15 + 15, w.Rt.Pool.Spawns - spawns);
         Assert.True(mostSigns >= 5, $"at most {mostSigns} warning signs at once");
     }
 

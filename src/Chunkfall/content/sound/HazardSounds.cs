@@ -11,10 +11,7 @@ internal static class HazardSounds
         var b = Buffer(2f);
         Play(b, 0, new Tone(Wave.Saw, 180) { EndHz = 420, SlideTime = 0.35f, Length = 2f, Env = new(0.05f, 0.1f, 0.8f, 0.3f), Gain = 0.35f, TremoloHz = 28f, TremoloDepth = 0.3f });
         Play(b, 0, new Tone(Wave.Square, 360) { EndHz = 840, SlideTime = 0.35f, Length = 2f, Duty = 0.3f, Env = new(0.05f, 0.1f, 0.8f, 0.3f), Gain = 0.12f });
-        var grit = Buffer(2f);
-        Play(grit, 0, new Tone(Wave.Noise, 0) { Length = 2f, Env = new(0.1f, 0.1f, 0.7f, 0.3f), Gain = 0.35f, Seed = 611 });
-        BandPass(grit, 2400, 1200, 1.2f);
-        Add(b, grit);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 2f, Env = new(0.1f, 0.1f, 0.7f, 0.3f), Gain = 0.35f, Seed = 611 }, grit => BandPass(grit, 2400, 1200, 1.2f));
         LowPass(b, 6000);
         return Normalize(FadeEdges(b), 0.5f);
     }

@@ -28,10 +28,7 @@ internal static class PlatformContentSounds
     {
         var b = Buffer(0.3f);
         Play(b, 0, new Tone(Wave.Sine, 150) { EndHz = 45, SlideTime = 0.2f, Length = 0.28f, Env = Envelope.Pluck(0.25f), Gain = 0.8f });
-        var puff = Buffer(0.3f);
-        Play(puff, 0, new Tone(Wave.Noise, 0) { Length = 0.18f, Env = Envelope.Pluck(0.15f), Gain = 0.5f, Seed = 311 });
-        LowPass(puff, 2500, 600);
-        Add(b, puff);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.18f, Env = Envelope.Pluck(0.15f), Gain = 0.5f, Seed = 311 }, puff => LowPass(puff, 2500, 600));
         return Normalize(FadeEdges(b), 0.7f);
     }
 
@@ -41,10 +38,7 @@ internal static class PlatformContentSounds
         var b = Buffer(0.32f);
         Play(b, 0, new Tone(Wave.Square, 110) { EndHz = 70, Length = 0.12f, Duty = 0.4f, Env = Envelope.Pluck(0.1f), Gain = 0.45f });
         Play(b, 0, new Tone(Wave.Sine, 220) { EndHz = 90, Length = 0.1f, Env = Envelope.Pluck(0.09f), Gain = 0.4f });
-        var hiss = Buffer(0.32f);
-        Play(hiss, 0.04f, new Tone(Wave.Noise, 0) { Length = 0.26f, Env = new(0.02f, 0.2f, 0.2f, 0.04f), Gain = 0.3f, Seed = 97 });
-        BandPass(hiss, 1200, 4000);
-        Add(b, hiss);
+        PlayFiltered(b, 0.04f, new Tone(Wave.Noise, 0) { Length = 0.26f, Env = new(0.02f, 0.2f, 0.2f, 0.04f), Gain = 0.3f, Seed = 97 }, hiss => BandPass(hiss, 1200, 4000));
         LowPass(b, 6000);
         return Normalize(FadeEdges(b), 0.6f);
     }
@@ -64,10 +58,7 @@ internal static class PlatformContentSounds
         var b = Buffer(0.5f);
         Play(b, 0, new Tone(Wave.Saw, 900) { EndHz = 500, Length = 0.2f, Env = Envelope.Pluck(0.18f), Gain = 0.35f, VibratoHz = 25f, VibratoSemitones = 2f });
         BandPass(b, 1400, 900);
-        var poof = Buffer(0.5f);
-        Play(poof, 0.12f, new Tone(Wave.Noise, 0) { Length = 0.3f, Env = Envelope.Pluck(0.28f), Gain = 0.35f, Seed = 23 });
-        LowPass(poof, 1500, 400);
-        Add(b, poof);
+        PlayFiltered(b, 0.12f, new Tone(Wave.Noise, 0) { Length = 0.3f, Env = Envelope.Pluck(0.28f), Gain = 0.35f, Seed = 23 }, poof => LowPass(poof, 1500, 400));
         return Normalize(FadeEdges(b), 0.55f);
     }
 

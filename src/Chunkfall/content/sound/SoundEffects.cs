@@ -32,10 +32,7 @@ internal static class SoundEffects
     {
         var b = Buffer(0.16f);
         Play(b, 0, new Tone(Wave.Sine, 150) { EndHz = 55, SlideTime = 0.08f, Length = 0.14f, Env = Envelope.Pluck(0.13f), Gain = 0.8f });
-        var dust = Buffer(0.16f);
-        Play(dust, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.5f, Seed = 7 });
-        LowPass(dust, 1400, 500);
-        Add(b, dust);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.5f, Seed = 7 }, dust => LowPass(dust, 1400, 500));
         return Normalize(FadeEdges(b), 0.6f);
     }
 
@@ -88,10 +85,7 @@ internal static class SoundEffects
     {
         // Breathe in (rising hiss), breathe out (low rattle): 2.4 s, played on loop while the boss sleeps.
         var b = Buffer(2.4f);
-        var inhale = Buffer(2.4f);
-        Play(inhale, 0.1f, new Tone(Wave.Noise, 0) { Length = 1.0f, Env = new(0.6f, 0.2f, 0.6f, 0.2f), Gain = 0.5f, Seed = 91 });
-        BandPass(inhale, 500, 1200, 2f);
-        Add(b, inhale);
+        PlayFiltered(b, 0.1f, new Tone(Wave.Noise, 0) { Length = 1.0f, Env = new(0.6f, 0.2f, 0.6f, 0.2f), Gain = 0.5f, Seed = 91 }, inhale => BandPass(inhale, 500, 1200, 2f));
         Play(b, 1.2f, new Tone(Wave.Saw, 55) { EndHz = 48, Length = 1.0f, TremoloHz = 22, TremoloDepth = 0.8f, Env = new(0.15f, 0.3f, 0.6f, 0.4f), Gain = 0.5f });
         LowPass(b, 900);
         return Normalize(FadeEdges(b, 0.01f, 0.05f), 0.5f);
@@ -171,10 +165,7 @@ internal static class SoundEffects
         var b = Buffer(0.8f);
         foreach (var (hz, g) in new[] { (660f, 0.3f), (667f, 0.3f), (990f, 0.2f), (1320f, 0.12f) })
             Play(b, 0, new Tone(Wave.Sine, hz * 0.7f) { EndHz = hz, SlideTime = 0.3f, Length = 0.8f, TremoloHz = 14, TremoloDepth = 0.5f, Env = new(0.05f, 0.2f, 0.6f, 0.4f), Gain = g });
-        var air = Buffer(0.8f);
-        Play(air, 0, new Tone(Wave.Noise, 0) { Length = 0.6f, Env = new(0.2f, 0.2f, 0.3f, 0.2f), Gain = 0.3f, Seed = 17 });
-        BandPass(air, 1200, 6000, 3f);
-        Add(b, air);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.6f, Env = new(0.2f, 0.2f, 0.3f, 0.2f), Gain = 0.3f, Seed = 17 }, air => BandPass(air, 1200, 6000, 3f));
         return Normalize(FadeEdges(b), 0.55f);
     }
 
@@ -293,10 +284,7 @@ internal static class SoundEffects
     public static float[] Confetti()
     {
         var b = Buffer(0.9f);
-        var pop = Buffer(0.9f);
-        Play(pop, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.9f, Seed = 53 });
-        BandPass(pop, 1800, 900, 0.9f);
-        Add(b, pop);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.9f, Seed = 53 }, pop => BandPass(pop, 1800, 900, 0.9f));
         Play(b, 0, new Tone(Wave.Sine, 500) { EndHz = 160, Length = 0.08f, Env = Envelope.Pluck(0.08f), Gain = 0.5f });
         uint rng = 54;
         for (int i = 0; i < 10; i++)
@@ -418,10 +406,7 @@ internal static class SoundEffects
     {
         var b = Buffer(0.2f);
         Play(b, 0, new Tone(Wave.Sine, 300) { EndHz = 90, Length = 0.15f, Env = Envelope.Pluck(0.14f), Gain = 0.6f });
-        var n = Buffer(0.2f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.6f, Seed = 19 });
-        BandPass(n, 2500, 800, 1f);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.6f, Seed = 19 }, n => BandPass(n, 2500, 800, 1f));
         Drive(b, 1.5f);
         return Normalize(FadeEdges(b), 0.65f);
     }
@@ -495,10 +480,7 @@ internal static class SoundEffects
     public static float[] MissileLaunch()
     {
         var b = Buffer(0.9f);
-        var whoosh = Buffer(0.9f);
-        Play(whoosh, 0, new Tone(Wave.Noise, 0) { Length = 0.9f, Env = new(0.03f, 0.3f, 0.5f, 0.4f), Gain = 0.8f, Seed = 59 });
-        BandPass(whoosh, 400, 3200, 1.3f);
-        Add(b, whoosh);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.9f, Env = new(0.03f, 0.3f, 0.5f, 0.4f), Gain = 0.8f, Seed = 59 }, whoosh => BandPass(whoosh, 400, 3200, 1.3f));
         Play(b, 0, new Tone(Wave.Sine, 100) { EndHz = 45, Length = 0.2f, Env = Envelope.Pluck(0.2f), Gain = 0.6f });
         Play(b, 0.05f, new Tone(Wave.Triangle, 220) { EndHz = 700, Length = 0.7f, Env = new(0.05f, 0.2f, 0.4f, 0.3f), Gain = 0.2f });
         return Normalize(FadeEdges(b), 0.6f);
@@ -516,10 +498,7 @@ internal static class SoundEffects
     {
         var b = Buffer(0.7f);
         Play(b, 0, new Tone(Wave.Sine, 950) { EndHz = 200, Length = 0.65f, Env = new(0.01f, 0.2f, 0.6f, 0.2f), Gain = 0.35f });
-        var rumble = Buffer(0.7f);
-        Play(rumble, 0, new Tone(Wave.Noise, 0) { Length = 0.6f, Env = new(0.02f, 0.3f, 0.4f, 0.2f), Gain = 0.6f, Seed = 67 });
-        LowPass(rumble, 500, 200);
-        Add(b, rumble);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.6f, Env = new(0.02f, 0.3f, 0.4f, 0.2f), Gain = 0.6f, Seed = 67 }, rumble => LowPass(rumble, 500, 200));
         return Normalize(FadeEdges(b), 0.6f);
     }
 
@@ -546,10 +525,7 @@ internal static class SoundEffects
             float hz = 2000 + 5000 * NextUnit(ref rng);
             Play(b, 0.25f * NextUnit(ref rng), new Tone(Wave.Sine, hz) { Length = 0.3f, Env = Envelope.Pluck(0.08f + 0.2f * NextUnit(ref rng)), Gain = 0.18f });
         }
-        var burst = Buffer(0.7f);
-        Play(burst, 0, new Tone(Wave.Noise, 0) { Length = 0.15f, Env = Envelope.Pluck(0.14f), Gain = 0.6f, Seed = 98 });
-        HighPass(burst, 3000);
-        Add(b, burst);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.15f, Env = Envelope.Pluck(0.14f), Gain = 0.6f, Seed = 98 }, burst => HighPass(burst, 3000));
         return Normalize(FadeEdges(b), 0.6f);
     }
 
@@ -576,10 +552,7 @@ internal static class SoundEffects
     public static float[] DoorOpen()
     {
         var b = Buffer(0.55f);
-        var slide = Buffer(0.55f);
-        Play(slide, 0, new Tone(Wave.Noise, 0) { Length = 0.5f, Env = new(0.05f, 0.2f, 0.5f, 0.1f), Gain = 0.5f, Seed = 101 });
-        LowPass(slide, 700);
-        Add(b, slide);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.5f, Env = new(0.05f, 0.2f, 0.5f, 0.1f), Gain = 0.5f, Seed = 101 }, slide => LowPass(slide, 700));
         Play(b, 0, new Tone(Wave.Saw, 280) { EndHz = 480, Length = 0.45f, Env = new(0.03f, 0.1f, 0.6f, 0.1f), Gain = 0.15f });
         Play(b, 0.45f, new Tone(Wave.Sine, 120) { EndHz = 60, Length = 0.08f, Env = Envelope.Pluck(0.08f), Gain = 0.5f });
         LowPass(b, 3000);
@@ -590,10 +563,7 @@ internal static class SoundEffects
     {
         // Two seconds of pouring: a soft hiss with bubbles that chirp upwards.
         var b = Buffer(2f);
-        var hiss = Buffer(2f);
-        Play(hiss, 0, new Tone(Wave.Noise, 0) { Length = 2f, Env = new(0.15f, 0.3f, 0.7f, 0.4f), Gain = 0.4f, Seed = 103 });
-        LowPass(hiss, 1400);
-        Add(b, hiss);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 2f, Env = new(0.15f, 0.3f, 0.7f, 0.4f), Gain = 0.4f, Seed = 103 }, hiss => LowPass(hiss, 1400));
         uint rng = 104;
         for (int i = 0; i < 28; i++)
         {
@@ -635,10 +605,7 @@ internal static class SoundEffects
     {
         var b = Buffer(0.9f);
         Play(b, 0, new Tone(Wave.Saw, 40) { EndHz = 120, Length = 0.9f, Env = new(0.05f, 0.2f, 0.8f, 0.2f), Gain = 0.3f, TremoloHz = 18, TremoloDepth = 0.5f });
-        var n = Buffer(0.9f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.9f, Env = new(0.2f, 0.2f, 0.7f, 0.2f), Gain = 0.5f, Seed = 127 });
-        LowPass(n, 300, 1500);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.9f, Env = new(0.2f, 0.2f, 0.7f, 0.2f), Gain = 0.5f, Seed = 127 }, n => LowPass(n, 300, 1500));
         LowPass(b, 3000);
         return Normalize(FadeEdges(b), 0.6f);
     }
@@ -647,10 +614,7 @@ internal static class SoundEffects
     {
         var b = Buffer(0.9f);
         Play(b, 0, new Tone(Wave.Saw, 80) { EndHz = 320, Length = 0.85f, Env = new(0.05f, 0.2f, 0.8f, 0.2f), Gain = 0.3f });
-        var n = Buffer(0.9f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.85f, Env = new(0.1f, 0.2f, 0.7f, 0.2f), Gain = 0.6f, Seed = 131 });
-        BandPass(n, 600, 3000, 1.2f);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.85f, Env = new(0.1f, 0.2f, 0.7f, 0.2f), Gain = 0.6f, Seed = 131 }, n => BandPass(n, 600, 3000, 1.2f));
         LowPass(b, 5000);
         return Normalize(FadeEdges(b), 0.6f);
     }

@@ -313,6 +313,18 @@ public static class Synth
         return o;
     }
 
+    /// <summary>
+    /// Plays <paramref name="tone"/> into <paramref name="dst"/> through a filter of its own (a noise layer shaped
+    /// apart from the tones it is mixed with): into a silent buffer as long as <paramref name="dst"/>, filtered, added.
+    /// </summary>
+    public static void PlayFiltered(float[] dst, float at, Tone tone, Action<float[]> filter)
+    {
+        var layer = new float[dst.Length];
+        Play(layer, at, tone);
+        filter(layer);
+        Add(dst, layer);
+    }
+
     [MethodImpl(Hot)]
     public static void Add(float[] dst, float[] src, float at = 0f, float gain = 1f, bool wrap = false)
     {
