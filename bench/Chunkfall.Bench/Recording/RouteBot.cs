@@ -264,7 +264,8 @@ sealed class RouteBot : IInputSource
 
 /// <summary>
 /// Reads a route file (one step a line: "run X", "jump X", "runjump TAKEOFF X", "bounce TRAMPOLINE X",
-/// "wait S", "untilsafe PATH SECONDS", "untiloff PATH", "until PATH tossed") against a loaded level.
+/// "wait S", "untilsafe PATH SECONDS", "untiloff PATH", "until PATH tossed", "untilglass PATH SECONDS",
+/// "walljump left|right EXITY EXITX", "pages", "script FILE FRAME", …) against a loaded level.
 /// </summary>
 static class RouteFile
 {

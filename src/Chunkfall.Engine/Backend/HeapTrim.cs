@@ -17,7 +17,7 @@ internal sealed class HeapTrim
 
     private Scene? _scene;
     private int _countdown;
-    private long _after; // committed bytes after the last trim
+    private long _after; // heap bytes after the last trim
 
     /// <summary>Collections made so far, and the longest one.</summary>
     public int Trims { get; private set; }
@@ -27,11 +27,13 @@ internal sealed class HeapTrim
     {
         if (!ReferenceEquals(scene, _scene)) { _scene = scene; _countdown = DelayFrames; return; }
         if (_countdown == 0 || --_countdown > 0) return;
-        if (GC.GetGCMemoryInfo().TotalCommittedBytes - _after < MinGrowth) return;
+        // The heap as it is now, garbage included (what the GC reports of its own was true at its last collection,
+        // which may be before the whole load).
+        if (GC.GetTotalMemory(false) - _after < MinGrowth) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LongestMs = Math.Max(LongestMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Trims++;
-        _after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        _after = GC.GetTotalMemory(false);
     }
 }

@@ -103,27 +103,33 @@ public sealed class ArtLibrary
 
     private void DrawAll(List<(string Name, TaskCompletionSource Done)> sets)
     {
-        foreach (var (name, done) in sets) Draw(name, done);
+        foreach (var (name, done) in sets)
+        {
+            ReturnScratch();
+            Draw(name, done);
+        }
         ReturnScratch();
     }
 
-    /// <summary>Drawing leaves its scratch pictures (hundreds of MB of floats) as garbage that the GC would keep
-    /// committed until much later; a compacting collection right after gives it back, so a scene's drawing does
-    /// not stack on the last one's in the process's peak memory. Skipped when the heap has not grown by
-    /// <see cref="TrimGrowth"/> since the last one (a small set drawn again costs no collection).</summary>
+    /// <summary>Drawing leaves its scratch pictures (tens of MB of floats a set) as garbage that the GC would keep
+    /// committed until much later; a compacting collection gives it back, so one set's drawing does not stack on
+    /// the last one's (nor on the garbage the last scene left) in the process's peak memory. Run before each set
+    /// and after the last, skipped when the heap has not grown by <see cref="TrimGrowth"/> since the last one
+    /// (a small set drawn again costs no collection).</summary>
     private static void ReturnScratch()
     {
         lock (TrimLock)
         {
-            if (GC.GetGCMemoryInfo().TotalCommittedBytes - _committedAfterTrim < TrimGrowth) return;
+            // The heap now, garbage included (the GC's own figures date from its last collection).
+            if (GC.GetTotalMemory(false) - _heapAfterTrim < TrimGrowth) return;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            _committedAfterTrim = GC.GetGCMemoryInfo().TotalCommittedBytes;
+            _heapAfterTrim = GC.GetTotalMemory(false);
         }
     }
 
-    public const long TrimGrowth = 64L << 20;
+    public const long TrimGrowth = 16L << 20;
     private static readonly object TrimLock = new();
-    private static long _committedAfterTrim;
+    private static long _heapAfterTrim;
 
     /// <summary>Marks the sets in <paramref name="hold"/> as needed by one more holder and those in
     /// <paramref name="release"/> by one fewer; every set nobody needs and nobody is drawing is evicted (also one

@@ -10,7 +10,7 @@ namespace Chunkfall.Content.Art;
 /// plant's cooling tower and pylons, the cargo yard's stacked containers, and for each level a column (brick
 /// with its works, an ivy trellis, pipes, a lift shaft) that stacks up the sides of the tower every 5 units.
 /// They stand between the near city and the platforms, so each is veiled in the sky's haze to read as
-/// background, never as something to land on. Each pivots on the middle of its base.
+/// background, never as something to land on. Each pivots on the middle of its base and is placed at scale 2.
 /// </summary>
 internal static class LevelPropRecipes
 {
@@ -31,15 +31,25 @@ internal static class LevelPropRecipes
         Add(sheet, SpriteNames.PropLiftShaftColumn, ColumnW, ColumnH, LiftShaftColumn);
     }
 
+    /// <summary>
+    /// Background needs no more detail than the screen shows of it: each prop is drawn at half the kit's
+    /// resolution (a quarter of the texture memory) and placed at scale 2 by the scenes.
+    /// </summary>
+    public const float PlacedScale = 2f;
+
     private static void Add(SpriteSheet sheet, string name, int w, int h, Action<Toon> draw)
         => sheet.Add(name, () =>
         {
-            var t = new Toon(w, h);
-            draw(t);
+            var t = new Toon((int)(w / PlacedScale), (int)(h / PlacedScale));
+            using (t.Canvas.Push())
+            {
+                t.Canvas.Scale(1f / PlacedScale);
+                draw(t);
+            }
             // The haze of distance over everything drawn.
             t.Canvas.Fill(VectorPath.Rect(0, 0, w, h), Palette.CityFar, 0.38f, BlendMode.Atop);
             return t.Image;
-        }, new Vector2(w / 2f, h - 2f));
+        }, new Vector2(w / PlacedScale / 2f, h / PlacedScale - 1f));
 
     private static void Scaffold(Toon t)
     {
