@@ -1,1 +1,2 @@
+global using Chunkfall.Testing;
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

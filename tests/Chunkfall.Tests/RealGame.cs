@@ -26,11 +26,7 @@ public sealed class RealGame : IDisposable
         _ownsData = data == null;
         Data = data ?? Path.Combine(Path.GetTempPath(), "cf-game-" + Guid.NewGuid().ToString("N"));
         if (settings != null) settings(new Engine.Storage.SettingsStore(new Engine.Storage.FileStore(Data)));
-        // The map's counters live for a whole run; each test starts a new one.
-        LevelMap.lastPlayedLevel = 0;
-        LevelMap.numberForAd = 0;
-        LevelMap.numberForFreeCoinsOrGems = 0;
-        LevelMap.tipIndex = 0;
+        StartNewRun();
         // The game's random draws are one stream for the whole process: unseeded, a test would play out
         // differently with every run and with the tests that happened to run before it.
         Rng.Seed(RandomSeed);
@@ -38,6 +34,15 @@ public sealed class RealGame : IDisposable
         Rt.MakeCurrent();
         InputSystem.Of(Rt).AddSource(Input);
         Display.Of(Rt).Set(1280, 720, Display.DesktopDpi);
+    }
+
+    /// <summary>The map's counters live for a whole run of the game: each test's game starts a new run.</summary>
+    public static void StartNewRun()
+    {
+        LevelMap.lastPlayedLevel = 0;
+        LevelMap.numberForAd = 0;
+        LevelMap.numberForFreeCoinsOrGems = 0;
+        LevelMap.tipIndex = 0;
     }
 
     public void Dispose()

@@ -3,7 +3,6 @@ using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Scenes;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.Tests.Scenes;
-using Chunkfall.Testing;
 using CsCheck;
 
 namespace Chunkfall.Engine.Tests.Storage;

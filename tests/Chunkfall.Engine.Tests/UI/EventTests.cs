@@ -316,7 +316,7 @@ public class EventTests
     [Fact]
     public void Scene_files_bind_widget_events_to_game_operations_by_name()
     {
-        using var f = new Chunkfall.Engine.Tests.Scenes.ContentFolder();
+        using var f = new ContentFolder();
         f.Scene("map", """
         { "name": "Map", "buildIndex": 1,
           "objects": [

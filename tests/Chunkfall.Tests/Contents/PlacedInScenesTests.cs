@@ -1,6 +1,7 @@
 using Chunkfall.Contents;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Scenes;
+using Chunkfall.Testing;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Contents;
@@ -8,19 +9,10 @@ namespace Chunkfall.Tests.Contents;
 /// <summary>Paths and ground stretches are level data: they must load from a scene file.</summary>
 public sealed class PlacedInScenesTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "chunkfall-contents-" + Guid.NewGuid().ToString("N"));
+    readonly ContentFolder content = new();
+    string root => content.Root;
 
-    public PlacedInScenesTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void A_path_and_ground_stretches_load_from_a_scene_file()

@@ -4,25 +4,17 @@ using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.UI;
 using Chunkfall.Level;
 using Chunkfall.Player;
+using Chunkfall.Testing;
 
 namespace Chunkfall.Tests.Level;
 
 /// <summary>The HUD is level data: its wiring must load from a scene file.</summary>
 public sealed class HudSceneFileTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "chunkfall-hudscene-" + Guid.NewGuid().ToString("N"));
+    readonly ContentFolder content = new();
+    string root => content.Root;
 
-    public HudSceneFileTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void A_hud_wired_in_a_scene_file_sets_up_its_level()

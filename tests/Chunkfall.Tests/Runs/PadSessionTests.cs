@@ -15,13 +15,7 @@ public sealed class PadSessionTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-pad-" + Guid.NewGuid().ToString("N"));
 
-    public PadSessionTests()
-    {
-        LevelMap.lastPlayedLevel = 0;
-        LevelMap.numberForAd = 0;
-        LevelMap.numberForFreeCoinsOrGems = 0;
-        LevelMap.tipIndex = 0;
-    }
+    public PadSessionTests() => RealGame.StartNewRun();
 
     public void Dispose()
     {

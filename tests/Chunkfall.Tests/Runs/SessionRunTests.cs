@@ -20,13 +20,7 @@ public sealed class SessionRunTests : IDisposable
     private const int StartCoins = 100;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "cf-session-" + Guid.NewGuid().ToString("N"));
 
-    public SessionRunTests()
-    {
-        LevelMap.lastPlayedLevel = 0;
-        LevelMap.numberForAd = 0;
-        LevelMap.numberForFreeCoinsOrGems = 0;
-        LevelMap.tipIndex = 0;
-    }
+    public SessionRunTests() => RealGame.StartNewRun();
 
     public void Dispose()
     {
