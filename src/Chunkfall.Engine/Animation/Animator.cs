@@ -95,7 +95,7 @@ public sealed class Animator : Component, ISlotted
         if (_restartOnEnable)
         {
             _restartOnEnable = false;
-            _bindings?.Clear();
+            KeepStillBound();
             _receivers?.Clear();
             Initialize();
         }
@@ -325,6 +325,19 @@ public sealed class Animator : Component, ISlotted
         double t = _layers[li].Time;
         float local = len <= 0f ? 0f : state!.Loop ? (float)(t % len) : (float)Math.Min(t, len);
         Binding(clip).Sample(local);
+    }
+
+    private List<AnimationClip>? _unbound;
+
+    /// <summary>Drops the bindings whose tree changed while the object was away; the rest are kept (no garbage).</summary>
+    private void KeepStillBound()
+    {
+        if (_bindings == null || _bindings.Count == 0) return;
+        foreach (var (clip, b) in _bindings)
+            if (!b.StillBound(Transform)) (_unbound ??= new()).Add(clip);
+        if (_unbound == null) return;
+        foreach (var clip in _unbound) _bindings.Remove(clip);
+        _unbound.Clear();
     }
 
     private ClipBinding Binding(AnimationClip clip)

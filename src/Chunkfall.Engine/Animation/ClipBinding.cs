@@ -54,6 +54,37 @@ internal sealed class ClipBinding
         }
     }
 
+    /// <summary>
+    /// The binding still drives the same tree: every track found its target when it was made, and every target
+    /// is alive and still hangs under <paramref name="root"/>. An animator shown again keeps such bindings
+    /// instead of resolving its clips afresh.
+    /// </summary>
+    public bool StillBound(Transform root)
+    {
+        var spriteTracks = Clip.SpriteTrackArray;
+        for (int i = 0; i < spriteTracks.Length; i++)
+            if (!Under(_sprites[i], root)) return false;
+        for (int i = 0; i < _transforms.Length; i++)
+        {
+            var t = _transforms[i];
+            if (t != null) { if (t.GameObject.IsDestroyed || !Reaches(t, root)) return false; }
+            else if (!Under(_alphas[i], root) && !Under(_colors[i], root)) return false;
+        }
+        return true;
+    }
+
+    private static bool Under(object? target, Transform root)
+    {
+        var c = target switch { AnimationTargets.IAdapter a => a.Component, Component comp => comp, _ => null };
+        return c != null && !c.IsDestroyed && !c.GameObject.IsDestroyed && Reaches(c.Transform, root);
+    }
+
+    private static bool Reaches(Transform t, Transform root)
+    {
+        for (var x = t; x != null; x = x.Parent) if (x == root) return true;
+        return false;
+    }
+
     private static string Describe(string path) => path.Length == 0 ? "(self)" : path;
 
     private static Transform? Resolve(Transform root, string path, AnimationClip clip)

@@ -34,6 +34,9 @@ public sealed class GameObject
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), $"layer {value} of '{Name}' is not in 0–31");
             if (_layer == value) return;
             _layer = value;
+            // Colliders hear of it without subscribing: subscribing at every enable would allocate.
+            var list = ComponentList;
+            for (int i = 0; i < list.Count; i++) if (list[i] is ILayerListener l) l.LayerChanged();
             LayerChanged?.Invoke(this);
         }
     }
@@ -258,4 +261,10 @@ public sealed class GameObject
     }
 
     public override string ToString() => $"GameObject '{Name}'";
+}
+
+/// <summary>A component told when its object's layer changes.</summary>
+internal interface ILayerListener
+{
+    void LayerChanged();
 }

@@ -11,7 +11,7 @@ namespace Chunkfall.Engine.Physics;
 /// transform. The shape follows the object's world scale, mirrored by negative scales, and its layer is the
 /// object's layer. Disabling the collider or deactivating its object takes it out of the world.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ILayerListener
 {
     [Serialized] private bool _isTrigger;
     [Serialized] private Vector2 _offset;
@@ -42,7 +42,6 @@ public abstract class Collider2D : Component
     internal int Id;
     internal int Generation;
     private ShapeBuffer? _worldShapes;
-    private Action<GameObject>? _layerChanged;
 
     /// <summary>Triggers report overlaps and push nothing; solid colliders collide.</summary>
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } } }
@@ -86,17 +85,20 @@ public abstract class Collider2D : Component
         World?.ShapeChanged(this);
     }
 
+    void ILayerListener.LayerChanged()
+    {
+        if (WantInWorld) World?.LayerChanged(this);
+    }
+
     public sealed override void OnEnable()
     {
         WantInWorld = true;
-        GameObject.LayerChanged += _layerChanged ??= _ => World?.LayerChanged(this);
         (World ??= PhysicsWorld.Of(Runtime)).ColliderEnabled(this);
     }
 
     public sealed override void OnDisable()
     {
         WantInWorld = false;
-        GameObject.LayerChanged -= _layerChanged;
         World?.ColliderDisabled(this);
     }
 

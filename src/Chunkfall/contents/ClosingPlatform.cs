@@ -87,29 +87,50 @@ public class ClosingPlatform : Behaviour
         waitStart -= dt;
         if (waitStart > 0f) return;
         timeToChange -= dt;
-        if (timeToChange <= 0f) StartRoutine(change());
+        // The pane changes every few seconds: its routine is kept and restarted (a new one only if a change
+        // is asked for while the last one still runs).
+        if (timeToChange <= 0f) (changing.IsRunning ? new ChangeRoutine(this) : changing).Restart(this);
     }
 
-    private IEnumerator change()
+    private readonly ChangeRoutine changing;
+
+    public ClosingPlatform() { changing = new ChangeRoutine(this); }
+
+    /// <summary>The pane opens or closes: its animation and sound, the collider 0.2 s in, the still picture at the end.</summary>
+    private sealed class ChangeRoutine(ClosingPlatform pane) : RoutineBody
     {
-        bool wasOpen = isOpen;
-        timeToChange = wasOpen ? timeClosed : timeOpen;
-        if (animator != null)
+        private bool wasOpen;
+
+        public override bool MoveNext()
         {
-            animator.Enabled = true;
-            animator.Play(wasOpen ? "GlassPlat_Close" : "GlassPlat_Open");
+            var animator = pane.animator;
+            switch (Step)
+            {
+                case 0:
+                    wasOpen = pane.isOpen;
+                    pane.timeToChange = wasOpen ? pane.timeClosed : pane.timeOpen;
+                    if (animator != null)
+                    {
+                        animator.Enabled = true;
+                        animator.Play(wasOpen ? "GlassPlat_Close" : "GlassPlat_Open");
+                    }
+                    if (pane.openCloseSound != null)
+                    {
+                        pane.openCloseSound.Pitch = wasOpen ? 0.75f : 1f;
+                        pane.openCloseSound.Play();
+                    }
+                    return Yield(Wait.Seconds(0.2f), 1);
+                case 1:
+                    if (pane.colliderBody != null) pane.colliderBody.Enabled = !wasOpen;
+                    float length = animator != null ? animator.CurrentState.Length : 0f;
+                    return Yield(Wait.Seconds(length - 0.22f), 2);
+                case 2:
+                    if (animator != null) animator.Enabled = false;
+                    if (pane.sprite != null) pane.sprite.Sprite = wasOpen ? pane.closedTexture : pane.openTexture;
+                    pane.isOpen = !wasOpen;
+                    return false;
+            }
+            return false;
         }
-        if (openCloseSound != null)
-        {
-            openCloseSound.Pitch = wasOpen ? 0.75f : 1f;
-            openCloseSound.Play();
-        }
-        yield return Wait.Seconds(0.2f);
-        if (colliderBody != null) colliderBody.Enabled = !wasOpen;
-        float length = animator != null ? animator.CurrentState.Length : 0f;
-        yield return Wait.Seconds(length - 0.22f);
-        if (animator != null) animator.Enabled = false;
-        if (sprite != null) sprite.Sprite = wasOpen ? closedTexture : openTexture;
-        isOpen = !wasOpen;
     }
 }

@@ -84,7 +84,7 @@ public class RobotCannon : Behaviour, IRobotKind
         }
         var hit = Physics2D.Raycast(Transform.Position2, -Vector2.UnitY, spriteHeight * 0.5f + 1.1f, groundMask);
         if (hit && scalingAction == null && (rigidBody == null || rigidBody.Velocity.Y <= 0f))
-            scalingAction = StartRoutine(idleSquash());
+            scalingAction = squashing.Restart(this);
     }
 
     public override void LateUpdate()
@@ -113,7 +113,7 @@ public class RobotCannon : Behaviour, IRobotKind
     {
         yield return Wait.Seconds(hopDelay);
         if (rigidBody != null) rigidBody.Velocity = new Vector2(0f, up ? 3f : 4.6f);
-        if (!up) StartRoutine(Actions.rotateBy(Transform, 360f, 0.9f));
+        if (!up) spin.rotateBy(Transform, 360f, 0.9f).Restart(this);
         StartRoutine(shot(up));
         if (scalingAction != null)
         {
@@ -141,13 +141,27 @@ public class RobotCannon : Behaviour, IRobotKind
         shootParticle?.Play();
     }
 
-    private IEnumerator idleSquash()
+    // A cannon on the ground squashes for as long as it waits, and starts again after every hop: one body and
+    // one tween, restarted, instead of two new tweens every 0.4 s.
+    private readonly IdleSquash squashing;
+    private readonly Actions.Tween spin = new();
+
+    public RobotCannon() { squashing = new IdleSquash(this); }
+
+    /// <summary>Squashed to 0.9 × 1.1 and back, 0.2 s each way, again and again.</summary>
+    private sealed class IdleSquash(RobotCannon cannon) : RoutineBody
     {
-        var squashed = squashNode.Exists() ? squashNode! : Transform;
-        while (true)
+        private readonly Actions.Tween scale = new();
+        private Transform? squashed;
+
+        protected override void OnRestart() => squashed = cannon.squashNode.Exists() ? cannon.squashNode! : cannon.Transform;
+
+        public override bool MoveNext()
         {
-            yield return Actions.scaleTo(squashed, originalScale.X * 0.9f, originalScale.Y * 1.1f, 0.2f);
-            yield return Actions.scaleTo(squashed, originalScale.Y, 0.2f);
+            var o = cannon.originalScale;
+            return Step == 0
+                ? Yield(scale.scaleTo(squashed!, o.X * 0.9f, o.Y * 1.1f, 0.2f), 1)
+                : Yield(scale.scaleTo(squashed!, o.Y, 0.2f), 0);
         }
     }
 }
