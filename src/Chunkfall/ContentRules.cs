@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Chunkfall.Contents;
+using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Scenes;
 using Chunkfall.Level;
 
@@ -45,6 +46,19 @@ public static class ContentRules
             if (time is < 0f) yield return $"{nameof(TemplateController.timeBeforeFall)}: a countdown cannot be negative ({time})";
             else if (Bool(c, nameof(TemplateController.timeStamp)) == true && time is null or 0f)
                 yield return $"{nameof(TemplateController.timeBeforeFall)}: a chunk with a clock needs its seconds";
+        }
+        else if (c.Type == typeof(ClosingPlatform))
+        {
+            // The pane never sets its collider at start: the data must start it as the pane shows itself.
+            bool closed = Bool(c, nameof(ClosingPlatform.startClosed)) == true;
+            var collider = c.Owner.Components.FirstOrDefault(k => typeof(Collider2D).IsAssignableFrom(k.Type));
+            if (collider == null) yield return $"{nameof(ClosingPlatform.colliderBody)}: a glass platform needs a collider of its own to stand on";
+            else if (collider.Enabled == closed)
+                yield return closed
+                    ? $"{nameof(ClosingPlatform.startClosed)}: a pane that starts closed needs its {collider.Type.Name} off, or it holds the character up while it shows open"
+                    : $"{nameof(ClosingPlatform.startClosed)}: a pane that starts open needs its {collider.Type.Name} on, or the character falls through the glass";
+            foreach (var time in new[] { nameof(ClosingPlatform.timeOpen), nameof(ClosingPlatform.timeClosed) })
+                if (Number(c, time) is null or <= 0f) yield return $"{time}: a glass platform needs seconds above 0 in each state";
         }
         else if (c.Type == typeof(Switch))
         {

@@ -17,6 +17,9 @@ public class DrillShipFromSideController : Behaviour
     public float timeBetweenSpawns = 2f;
     public int raycastLayer = 1 << Layers.ViewEdge;
     public GameObject? drillShipPref;
+    /// <summary>The drill ship as a resource template by name, used when <see cref="drillShipPref"/> is not set:
+    /// every ambush of a level then takes its ships from one pool.</summary>
+    public string drillShipName = "";
     public float timeToDestroyWarning = 1f;
     [NonSerializedState] public Camera? cameraNode;
     [NonSerializedState] public CanvasUI? canvas;
@@ -92,8 +95,9 @@ public class DrillShipFromSideController : Behaviour
 
     public void setupDrillShip(Vector2 position)
     {
-        if (drillShipPref == null || !mainShip.Exists()) return;
-        var o = Pool.SpawnInactive(drillShipPref, new Vector3(position, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+        var template = drillShipPref ?? (drillShipName.Length > 0 ? Runtime.Resources.Load(drillShipName) : null);
+        if (template == null || !mainShip.Exists()) return;
+        var o = Pool.SpawnInactive(template, new Vector3(position, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         var u = mainShip!.Transform.Position2 - position;
         u = u.LengthSquared() > 0f ? Vector2.Normalize(u) : new Vector2(-1f, 0f);
         float angle = MathF.Atan2(u.Y, u.X) * 180f / MathF.PI;

@@ -12,7 +12,12 @@ public class DrillShipsNormalController : Behaviour
     public float randomSpawnYPositionRange = 3f;
     [NonSerializedState] public GameObject? mainShip;
     public GameObject? drillShipPref;
+    /// <summary>The drill ship as a resource template by name, used when <see cref="drillShipPref"/> is not set:
+    /// every wave of a level then takes its ships from one pool.</summary>
+    public string drillShipName = "";
     [NonSerializedState] public float spawnAgain;
+
+    private GameObject? drill => drillShipPref ?? (drillShipName.Length > 0 ? Runtime.Resources.Load(drillShipName) : null);
 
     public override void Start()
     {
@@ -23,7 +28,8 @@ public class DrillShipsNormalController : Behaviour
     public override void Update()
     {
         if (!mainShip.Exists()) return;
-        if (numberOfShipsToSpawn <= 0 || drillShipPref == null) { GameObject.Destroy(GameObject); return; }
+        var template = drill;
+        if (numberOfShipsToSpawn <= 0 || template == null) { GameObject.Destroy(GameObject); return; }
         spawnAgain -= Time.DeltaTime;
         if (spawnAgain > 0f) return;
         spawnAgain = timeBetweenSpawns;
@@ -31,7 +37,7 @@ public class DrillShipsNormalController : Behaviour
         var view = CanvasUI.bounds;
         float half = randomSpawnYPositionRange / 2f;
         float y = MathEx.Clamp(mainShip!.Transform.Position.Y + Rng.Range(-half, half), view.MinY + 0.5f, view.MaxY - 0.5f);
-        var o = Pool.SpawnInactive(drillShipPref, new Vector3(view.MaxX + 1f, y, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
+        var o = Pool.SpawnInactive(template, new Vector3(view.MaxX + 1f, y, 0f), Runtime.FindWithTag(Tags.FreeNodes)?.Transform);
         o.SetActive(true);
         Runtime.FindWithTag(Tags.SceneManager)?.GetComponent<SceneManager2>()?.addActiveObject(o);
     }

@@ -39,23 +39,45 @@ public sealed class ContentRulesTests : IDisposable
             """{ "name": "Chunk 4", "components": [ { "type": "TemplateController", "fields": { "timeStamp": true } } ] }""",
             "90-bad.json: Chunk 4: TemplateController.timeBeforeFall: a chunk with a clock needs its seconds"
         },
+        {
+            """{ "name": "Pane", "components": [ { "type": "ClosingPlatform", "fields": { "startClosed": true, "timeOpen": 2.5, "timeClosed": 1.5 } }, { "type": "BoxCollider2D" } ] }""",
+            "90-bad.json: Pane: ClosingPlatform.startClosed: a pane that starts closed needs its BoxCollider2D off, or it holds the character up while it shows open"
+        },
+        {
+            """{ "name": "Pane", "components": [ { "type": "ClosingPlatform", "fields": { "timeOpen": 2.5, "timeClosed": 1.5 } }, { "type": "BoxCollider2D", "enabled": false } ] }""",
+            "90-bad.json: Pane: ClosingPlatform.startClosed: a pane that starts open needs its BoxCollider2D on, or the character falls through the glass"
+        },
+        {
+            """{ "name": "Pane", "components": [ { "type": "ClosingPlatform", "fields": { "timeOpen": 2.5 } } ] }""",
+            "90-bad.json: Pane: ClosingPlatform.colliderBody: a glass platform needs a collider of its own to stand on"
+        },
+        {
+            """{ "name": "Pane", "components": [ { "type": "ClosingPlatform", "fields": { "timeOpen": 0, "timeClosed": 1.5 } }, { "type": "BoxCollider2D" } ] }""",
+            "90-bad.json: Pane: ClosingPlatform.timeOpen: a glass platform needs seconds above 0 in each state"
+        },
+        {
+            """{ "name": "Pane", "components": [ { "type": "ClosingPlatform", "fields": { "timeOpen": 2.5 } }, { "type": "BoxCollider2D" } ] }""",
+            "90-bad.json: Pane: ClosingPlatform.timeClosed: a glass platform needs seconds above 0 in each state"
+        },
     };
 
     [Theory]
     [MemberData(nameof(BadObjects))]
-    public void A_bad_laser_or_clock_is_named_by_file_object_and_field(string objects, string expected)
+    public void A_bad_laser_clock_or_glass_pane_is_named_by_file_object_and_field(string objects, string expected)
     {
         var problems = Check(objects);
         Assert.True(problems.Any(p => p.EndsWith(expected, StringComparison.Ordinal)), string.Join("\n", problems));
     }
 
     [Fact]
-    public void A_laser_with_both_ends_and_a_clock_with_its_seconds_pass()
+    public void A_laser_with_both_ends_a_clock_with_its_seconds_and_panes_set_as_they_start_pass()
     {
         var problems = Check("""
             { "name": "Chunk", "components": [ { "type": "TemplateController", "fields": { "timeStamp": true, "timeBeforeFall": 18 } } ],
               "children": [ { "name": "Laser", "components": [ { "type": "LaserSmall", "fields": { "size": 4, "laserBase1": { "ref": "./B1" }, "laserBase2": { "ref": "./B2" } } } ],
-                              "children": [ { "name": "B1", "components": [ { "type": "SpriteRenderer" } ] }, { "name": "B2", "components": [ { "type": "SpriteRenderer" } ] } ] } ] }
+                              "children": [ { "name": "B1", "components": [ { "type": "SpriteRenderer" } ] }, { "name": "B2", "components": [ { "type": "SpriteRenderer" } ] } ] },
+                            { "name": "Open Pane", "components": [ { "type": "ClosingPlatform", "fields": { "timeOpen": 2.5, "timeClosed": 1.5 } }, { "type": "BoxCollider2D" } ] },
+                            { "name": "Closed Pane", "components": [ { "type": "ClosingPlatform", "fields": { "startClosed": true, "timeOpen": 2.5, "timeClosed": 1.5 } }, { "type": "BoxCollider2D", "enabled": false } ] } ] }
             """);
         Assert.True(!problems.Any(p => p.Contains("90-bad.json")), string.Join("\n", problems));
     }
