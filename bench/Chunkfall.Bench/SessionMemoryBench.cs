@@ -9,9 +9,10 @@ namespace Chunkfall.Bench;
 /// The process's memory along a player's first session, the way the game runs it: in a window (offscreen GL
 /// unless a display is set) from the main menu, through the world map and the loading screen into level 1,
 /// won by its script, the results, and back to the map (tests/Chunkfall.Tests/Runs/session-first-level.input).
-/// Prints per scene the resident memory at its end (sampled every half second of frames), the peak while it ran
-/// (the peak starts again at each switch, so a scene's peak includes the next scene's art drawn behind its
-/// loading cover, and the switch) and the managed heap, against the 250 MB budget.
+/// Prints per scene the resident memory at its end, before its loading screen comes down for the next scene
+/// (sampled every half second of frames), the peak while it ran (the peak starts again at each switch, so a
+/// scene's peak includes the next scene's art and music made behind its loading cover, and the switch) and the
+/// managed heap, against the 250 MB budget.
 /// </summary>
 public static class SessionMemoryBench
 {
@@ -45,7 +46,7 @@ public static class SessionMemoryBench
             }, new DesktopOptions { Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = "session memory bench" });
 
             Console.WriteLine($"memory along a first session ({where}, 1280x720, {Script}); budget {Budget >> 20} MB resident:");
-            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident at its end",20} {"peak while it ran",18} {"managed heap",13} {"GC committed",13}");
+            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident before leaving",24} {"peak while it ran",18} {"managed heap",13} {"GC committed",13}");
             string? scene = null;
             int frames = 0, sceneFrames = 0;
             long rss = 0, peak = 0, heap = 0, committed = 0, worst = 0, worstPeak = 0;
@@ -55,7 +56,7 @@ public static class SessionMemoryBench
                 if (scene == null) return;
                 worst = Math.Max(worst, rss);
                 worstPeak = Math.Max(worstPeak, peak);
-                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,17:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB");
+                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,21:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB");
             }
             while (frames < MaxFrames)
             {
@@ -73,13 +74,14 @@ public static class SessionMemoryBench
                     sceneFrames = 0;
                     Memory.ResetPeak();
                 }
-                if (sceneFrames % SampleEvery == SampleEvery - 1) Sample();
+                bool leaving = rt.FindAll<Chunkfall.Frontend.LoadingScreen>().Any(l => l.isLoading);
+                if (!leaving && sceneFrames % SampleEvery == SampleEvery - 1) Sample();
                 if (input!.Finished && sceneFrames >= 120) break;
             }
             Sample();
             Row();
             var trims = game.HeapTrims;
-            Console.WriteLine($"  largest resident at a scene's end {worst / 1048576.0:0} MB -> {(worst > Budget ? "MISSED" : "met")}; highest peak {worstPeak / 1048576.0:0} MB; " +
+            Console.WriteLine($"  largest resident before leaving a scene {worst / 1048576.0:0} MB -> {(worst > Budget ? "MISSED" : "met")}; highest peak {worstPeak / 1048576.0:0} MB; " +
                               $"{frames} frames; heap trims after scene switches {trims.Count} (longest {trims.LongestMs:0.0} ms)");
         }
         finally

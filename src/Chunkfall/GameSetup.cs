@@ -107,6 +107,13 @@ public static class GameSetup
         // The menu music is needed at once; the rest of the kit is synthesised in the background.
         var sounds = SoundKit.Start("mainMenuMusic");
         rt.Services.Set(sounds);
+        // The next scene's music track is made with its art, while the loading screen's cover comes down.
+        rt.ScenePreparers.Add(entry =>
+        {
+            if (Progress.MusicManager.instance is { } m && m.Runtime == rt && m.musicForScene(entry.BuildIndex) is { IsDeferred: true } track)
+                _ = track.Load(background: !rt.SynchronousLoads);
+            return null;
+        });
 
         var catalog = new SceneCatalog(rt, options.ContentRoot ?? DefaultContentRoot, typeof(GameSetup).Assembly);
         catalog.Loader.RegisterAsset<AudioClip>(n => sounds.TryGet(n, out var c) ? c : null);

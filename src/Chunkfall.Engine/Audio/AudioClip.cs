@@ -14,7 +14,9 @@ public enum AudioSampleFormat
 /// <summary>
 /// A sound held in memory as PCM (interleaved when stereo, nominally -1..1), either as floats or as 16-bit
 /// samples (<see cref="Compact"/>). The mixer plays both the same way. Clips are immutable once built: many
-/// sources may play one clip at once, and copied objects share it.
+/// sources may play one clip at once, and copied objects share it. A <see cref="Deferred"/> clip (long music)
+/// knows its length but makes its 16-bit samples only when they are needed and may drop them again
+/// (<see cref="Unload"/>): the same samples are made every time.
 /// </summary>
 public sealed class AudioClip : IAsset
 {
@@ -22,7 +24,11 @@ public sealed class AudioClip : IAsset
     public const float Pcm16Scale = 32767f;
 
     private readonly float[]? _float;
-    private readonly short[]? _pcm16;
+    private short[]? _pcm16;
+    private readonly Func<short[]>? _make;   // deferred clips: makes the samples (the same every time)
+    private readonly Action<AudioClip>? _loaded;
+    private readonly object _gate = new();
+    private Task? _making;
 
     public string Name { get; }
     public AudioSampleFormat Format { get; }
@@ -65,6 +71,74 @@ public sealed class AudioClip : IAsset
         FrameCount = sampleCount / channels;
     }
 
+    /// <summary>
+    /// A 16-bit clip of <paramref name="frameCount"/> frames whose samples <paramref name="make"/> makes when
+    /// first needed (<see cref="Load"/>; a source playing it starts it, silent until they are there), and again
+    /// after an <see cref="Unload"/>; <paramref name="loaded"/> hears each time they arrive (on the thread that
+    /// made them). Making must give the same samples every time.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frameCount, int channels, int sampleRate, Func<short[]> make, Action<AudioClip>? loaded = null)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount));
+        return new AudioClip(name, frameCount * channels, channels, sampleRate, make, loaded);
+    }
+
+    private AudioClip(string name, int sampleCount, int channels, int sampleRate, Func<short[]> make, Action<AudioClip>? loaded)
+        : this(name, sampleCount, channels, sampleRate)
+    {
+        _make = make;
+        _loaded = loaded;
+        Format = AudioSampleFormat.Pcm16;
+    }
+
+    /// <summary>Whether the samples may be dropped and made again (<see cref="Deferred"/>).</summary>
+    public bool IsDeferred => _make != null;
+
+    /// <summary>Whether the samples are in memory (always, but for a deferred clip not loaded yet or unloaded).</summary>
+    public bool IsLoaded => _float != null || Volatile.Read(ref _pcm16) != null;
+
+    /// <summary>Makes a deferred clip's samples unless they are there or being made: on a worker, or here and
+    /// now without <paramref name="background"/>. The task ends once they are there.</summary>
+    public Task Load(bool background = true)
+    {
+        if (IsLoaded) return Task.CompletedTask;
+        if (_make == null) throw new InvalidOperationException($"clip '{Name}' has no samples");
+        if (background)
+            lock (_gate) return IsLoaded ? Task.CompletedTask : _making ??= Task.Run(MakeOnce);
+        MakeOnce();
+        return Task.CompletedTask;
+    }
+
+    private void MakeOnce()
+    {
+        lock (_gate)
+        {
+            if (IsLoaded) return;
+            var pcm = _make!(); // a failure leaves a background making faulted: it is not tried over and over
+            if (pcm.Length != SampleCount)
+                throw new InvalidOperationException($"clip '{Name}' was made with {pcm.Length} samples instead of {SampleCount}");
+            Volatile.Write(ref _pcm16, pcm);
+            _making = null;
+        }
+        _loaded?.Invoke(this); // outside the lock: the listener may unload other clips
+    }
+
+    /// <summary>Drops a deferred clip's samples (a voice playing it goes silent until they are made again).</summary>
+    public void Unload()
+    {
+        if (_make == null) throw new InvalidOperationException($"clip '{Name}' keeps its samples: only a deferred clip can drop them");
+        lock (_gate) Volatile.Write(ref _pcm16, null);
+    }
+
+    /// <summary>The 16-bit samples, made now if they are not there.</summary>
+    private short[] Pcm16Loaded()
+    {
+        if (Volatile.Read(ref _pcm16) is { } p) return p;
+        Load(background: false).GetAwaiter().GetResult();
+        return Volatile.Read(ref _pcm16) ?? Pcm16Loaded();
+    }
+
     /// <summary>A 16-bit clip made from float samples: values beyond ±1 are clipped, NaN becomes silence.</summary>
     public static AudioClip Compact(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
@@ -89,7 +163,7 @@ public sealed class AudioClip : IAsset
     public float GetSample(int index)
     {
         if ((uint)index >= (uint)SampleCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return _float != null ? _float[index] : _pcm16![index] / Pcm16Scale;
+        return _float != null ? _float[index] : Pcm16Loaded()[index] / Pcm16Scale;
     }
 
     /// <summary>Copies interleaved samples from <paramref name="start"/> as floats, as many as <paramref name="destination"/> holds.</summary>
@@ -97,7 +171,7 @@ public sealed class AudioClip : IAsset
     {
         if (start < 0 || start > SampleCount - destination.Length) throw new ArgumentOutOfRangeException(nameof(start));
         if (_float != null) { _float.AsSpan(start, destination.Length).CopyTo(destination); return; }
-        var src = _pcm16.AsSpan(start, destination.Length);
+        var src = Pcm16Loaded().AsSpan(start, destination.Length);
         for (int i = 0; i < src.Length; i++) destination[i] = src[i] / Pcm16Scale;
     }
 
@@ -109,9 +183,11 @@ public sealed class AudioClip : IAsset
         return o;
     }
 
-    // For the mixer and the WAV writer: exactly one is set.
+    // For the mixer: at most one is set (neither while a deferred clip's samples are not there).
     internal float[]? FloatData => _float;
-    internal short[]? Pcm16Data => _pcm16;
+    internal short[]? Pcm16Data => Volatile.Read(ref _pcm16);
+    /// <summary>The 16-bit samples of a 16-bit clip, made now if a deferred clip has none (the WAV writer).</summary>
+    internal short[] Pcm16Samples => Pcm16Loaded();
 
     public override string ToString() =>
         $"AudioClip '{Name}' ({Length:0.###} s, {Channels} ch, {SampleRate} Hz{(Format == AudioSampleFormat.Pcm16 ? ", 16-bit" : "")})";

@@ -153,6 +153,15 @@ public sealed class Mixer
         var clip = v.Clip!;
         int n = clip.FrameCount;
         if (n == 0) return !v.Loop;
+        float[]? fs = clip.FloatData;
+        short[]? ps = clip.Pcm16Data;
+        if (fs == null && ps == null)
+        {
+            // A deferred clip whose samples are not made yet: they are started, and the voice waits silently
+            // where it is (music starts a few frames late rather than stalling the frame).
+            clip.Load();
+            return false;
+        }
         double step = v.Pitch * (double)clip.SampleRate / SampleRate;
         double pos = v.PositionFrames;
         bool loop = v.Loop;
@@ -175,7 +184,7 @@ public sealed class Mixer
             if (run < 1) run = 1;
             if (!silent)
             {
-                if (clip.FloatData is { } fs)
+                if (fs != null)
                 {
                     if (clip.Channels == 1) MixMono(fs, n, loop, output, f, run, pos, step, g, dg);
                     else MixStereo(fs, n, loop, output, f, run, pos, step, g, dg);
@@ -184,8 +193,8 @@ public sealed class Mixer
                 {
                     // 16-bit samples: the scale back to ±1 rides on the gain, so the loop only widens them.
                     const float k = 1f / AudioClip.Pcm16Scale;
-                    if (clip.Channels == 1) MixMono(clip.Pcm16Data!, n, loop, output, f, run, pos, step, g * k, dg * k);
-                    else MixStereo(clip.Pcm16Data!, n, loop, output, f, run, pos, step, g * k, dg * k);
+                    if (clip.Channels == 1) MixMono(ps!, n, loop, output, f, run, pos, step, g * k, dg * k);
+                    else MixStereo(ps!, n, loop, output, f, run, pos, step, g * k, dg * k);
                 }
             }
             pos += run * step;

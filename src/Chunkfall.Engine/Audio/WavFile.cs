@@ -22,7 +22,7 @@ public static class WavFile
     public static void Write(Stream output, AudioClip clip)
     {
         if (clip.FloatData is { } floats) { Write(output, floats, clip.Channels, clip.SampleRate); return; }
-        var pcm = clip.Pcm16Data!;
+        var pcm = clip.Pcm16Samples;
         WriteHeader(output, pcm.Length * 2, clip.Channels, clip.SampleRate);
         var bytes = new byte[Math.Min(pcm.Length * 2, 1 << 16)];
         for (int i = 0; i < pcm.Length;)

@@ -72,6 +72,9 @@ public class MusicManager : Behaviour
             source!.Stop();
             return null;
         }
+        // A track not made ahead is made now in headless runs (frame-exact replays); in the window the mixer
+        // starts it on a worker and the track comes in a few frames late.
+        if (clip.IsDeferred && Runtime.SynchronousLoads) clip.Load(background: false);
         source!.Clip = clip;
         source.Play();
         return fade = StartRoutine(Actions.soundFade(source, maxVolume * volume, duration));

@@ -129,6 +129,22 @@ public class SoundKitTests
     }
 
     [Fact]
+    public void Only_the_music_tracks_made_last_keep_their_samples()
+    {
+        var kit = SoundKit.Start("mainMenuMusic");
+        var tracks = SoundKit.Recipes.Where(r => r.Kind == SoundKind.Music).Select(r => r.Name).ToList();
+        Assert.Equal(["mainMenuMusic"], kit.MusicInMemory());
+        Assert.All(tracks.Skip(1), t => Assert.False(kit.IsReady(t), t));
+        foreach (var t in tracks.Skip(1)) kit.Get(t).Load(background: false);
+        Assert.Equal(tracks.AsEnumerable().Reverse().Take(SoundKit.MusicKept).Order(), kit.MusicInMemory().Order());
+        Assert.All(tracks.SkipLast(SoundKit.MusicKept), t => Assert.False(kit.IsReady(t), t));
+        // A dropped track comes back when read, and pushes the oldest one out.
+        Assert.Equal(Kit.Value.Get(tracks[0]).GetSample(1000), kit.Get(tracks[0]).GetSample(1000));
+        Assert.True(kit.IsReady(tracks[0]));
+        Assert.False(kit.IsReady(tracks[^SoundKit.MusicKept]));
+    }
+
+    [Fact]
     public void Effects_are_not_copies_of_each_other()
     {
         var effects = SoundKit.Recipes.Where(r => r.Kind != SoundKind.Music).Select(r => Kit.Value.Get(r.Name)).ToList();

@@ -5,6 +5,7 @@ using Chunkfall.Frontend;
 using Chunkfall.Level;
 using Chunkfall.Player;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Runs;
@@ -104,11 +105,7 @@ public sealed class Level37RunTests : IDisposable
         Assert.InRange(panelFrame, 36000, 36500);
 
         // Continue: the map loads in the background; give its worker a moment between frames.
-        for (int f = 0; f < 600 && game.Rt.ActiveScene.BuildIndex != 1; f++)
-        {
-            game.Frames(1);
-            if (game.Rt.ActiveScene.BuildIndex != 1) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => game.Rt.ActiveScene.BuildIndex == 1, () => game.Frames(1));
         Assert.Equal(1, game.Rt.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -153,11 +150,7 @@ public sealed class Level37RunTests : IDisposable
         game.Seconds(0.5f);
         game.Tap("HUD/CutSceneUI/EndingPanel/Window/ContinueButton");
         // The map loads in the background: give its worker a moment between frames.
-        for (int f = 0; f < 600 && game.Rt.ActiveScene.BuildIndex != 1; f++)
-        {
-            game.Frames(1);
-            if (game.Rt.ActiveScene.BuildIndex != 1) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => game.Rt.ActiveScene.BuildIndex == 1, () => game.Frames(1));
         Assert.Equal(1, game.Rt.ActiveScene.BuildIndex);
     }
 }

@@ -5,14 +5,17 @@ namespace Chunkfall.Content.Sound;
 
 public enum SoundKind { Effect, Loop, Music }
 
-/// <summary>A named sound and how to make it (interleaved 16-bit samples).</summary>
-public sealed record SoundRecipe(string Name, SoundKind Kind, int Channels, Func<short[]> Make);
+/// <summary>A named sound and how to make it (interleaved 16-bit samples); music also says its length in
+/// frames without being made (<see cref="Frames"/>).</summary>
+public sealed record SoundRecipe(string Name, SoundKind Kind, int Channels, Func<short[]> Make, Func<int>? Frames = null);
 
 /// <summary>
 /// The game's sounds, synthesised at start-up from the recipes below (no sound files ship with the game).
 /// Names are the clip names scenes refer to. Generation is deterministic and runs in parallel; at start-up
-/// only the effects and the first scene's music are waited for, the other tracks follow in the background.
-/// Clips are kept as 16-bit samples: half the memory of floats, and the synthesis has no detail below that.
+/// the effects and the first scene's music are made. Clips are kept as 16-bit samples: half the memory of
+/// floats, and the synthesis has no detail below that. The music tracks are deferred clips: each is made when
+/// a scene is about to play it (or when a source starts it) and only the <see cref="MusicKept"/> tracks made
+/// last keep their samples (about 2.5 MB a track), since one track plays at a time.
 /// </summary>
 public sealed class SoundKit
 {
@@ -114,7 +117,12 @@ public sealed class SoundKit
 
     private static SoundRecipe Fx(string name, Func<float[]> make) => new(name, SoundKind.Effect, 1, () => Pcm16(make()));
     private static SoundRecipe Loop(string name, Func<float[]> make) => new(name, SoundKind.Loop, 1, () => Pcm16(make()));
-    private static SoundRecipe Music(string name, Func<Song> song) => new(name, SoundKind.Music, 2, () => song().Render());
+    private static SoundRecipe Music(string name, Func<Song> song) => new(name, SoundKind.Music, 2, () => song().Render(), () => Synth.Frames(song().Length));
+
+    /// <summary>Music tracks that keep their samples: the one playing and the next scene's, made ahead.</summary>
+    public const int MusicKept = 2;
+
+    private readonly LinkedList<AudioClip> _madeMusic = new(); // most recently made first
 
     private static short[] Pcm16(float[] samples)
     {
@@ -124,39 +132,63 @@ public sealed class SoundKit
     }
 
     private readonly Dictionary<string, Lazy<AudioClip>> _clips;
-    private readonly Task _background;
 
     private SoundKit(bool parallel, IReadOnlyCollection<string> needNow, bool everythingNow)
     {
-        _clips = Recipes.ToDictionary(r => r.Name,
-            r => new Lazy<AudioClip>(() => new AudioClip(r.Name, r.Make(), r.Channels, Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication));
+        _clips = Recipes.ToDictionary(r => r.Name, r => r.Kind == SoundKind.Music
+            ? new Lazy<AudioClip>(AudioClip.Deferred(r.Name, r.Frames!(), r.Channels, Synth.Rate, r.Make, MusicMade))
+            : new Lazy<AudioClip>(() => new AudioClip(r.Name, r.Make(), r.Channels, Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication));
         foreach (var n in needNow)
             if (!_clips.ContainsKey(n)) throw new KeyNotFoundException($"no sound named '{n}' in the sound kit");
 
         // Longest first (music), one recipe per take, so no worker ends up with two songs.
         var now = Recipes.Where(r => everythingNow || r.Kind != SoundKind.Music || needNow.Contains(r.Name))
                          .OrderBy(r => r.Kind == SoundKind.Music ? 0 : 1).Select(r => _clips[r.Name]).ToArray();
-        var later = Recipes.Where(r => !now.Contains(_clips[r.Name])).Select(r => _clips[r.Name]).ToArray();
-        if (parallel) Parallel.ForEach(Partitioner.Create(now, EnumerablePartitionerOptions.NoBuffering), c => _ = c.Value);
-        else foreach (var c in now) _ = c.Value;
-        _background = later.Length == 0 ? Task.CompletedTask
-            : Task.Run(() => Parallel.ForEach(Partitioner.Create(later, EnumerablePartitionerOptions.NoBuffering), c => _ = c.Value));
+        void Make(Lazy<AudioClip> c) { if (c.Value.IsDeferred) c.Value.Load(background: false); }
+        if (parallel) Parallel.ForEach(Partitioner.Create(now, EnumerablePartitionerOptions.NoBuffering), Make);
+        else foreach (var c in now) Make(c);
     }
 
-    /// <summary>Builds every clip before returning. Each recipe is independent and seeded, so the result never varies.</summary>
+    /// <summary>A track's samples were made: it becomes the newest, and the oldest beyond <see cref="MusicKept"/>
+    /// drops its samples (it is not the one playing: that one was made, or made ahead, after it).</summary>
+    private void MusicMade(AudioClip clip)
+    {
+        List<AudioClip> drop = new();
+        lock (_madeMusic)
+        {
+            _madeMusic.Remove(clip);
+            _madeMusic.AddFirst(clip);
+            while (_madeMusic.Count > MusicKept)
+            {
+                drop.Add(_madeMusic.Last!.Value);
+                _madeMusic.RemoveLast();
+            }
+        }
+        foreach (var c in drop) c.Unload();
+    }
+
+    /// <summary>The music tracks whose samples are in memory now.</summary>
+    public IReadOnlyList<string> MusicInMemory()
+    {
+        lock (_madeMusic) return _madeMusic.Where(c => c.IsLoaded).Select(c => c.Name).ToList();
+    }
+
+    /// <summary>Builds every clip before returning (of the music, the last <see cref="MusicKept"/> tracks keep
+    /// their samples). Each recipe is independent and seeded, so the result never varies.</summary>
     public static SoundKit Generate(bool parallel = true) => new(parallel, Array.Empty<string>(), everythingNow: true);
 
     /// <summary>
-    /// For start-up: builds the effects and the tracks in <paramref name="needNow"/> before returning and the
-    /// rest of the music on background threads. Asking for a track that is not finished yet waits for it
-    /// (or builds it on the spot).
+    /// For start-up: builds the effects and the tracks in <paramref name="needNow"/> before returning; the
+    /// other tracks are made when a scene is about to play them (<see cref="AudioClip.Load"/>), or by the
+    /// mixer once a source starts one.
     /// </summary>
     public static SoundKit Start(params string[] needNow) => new(true, needNow, everythingNow: false);
 
-    /// <summary>Completes when every clip is built.</summary>
-    public Task AllReady => _background;
+    /// <summary>Completes when every clip is built (music tracks are made when played).</summary>
+    public Task AllReady => Task.CompletedTask;
 
-    public bool IsReady(string name) => _clips.TryGetValue(name, out var c) && c.IsValueCreated;
+    /// <summary>Whether the clip's samples are there.</summary>
+    public bool IsReady(string name) => _clips.TryGetValue(name, out var c) && c.IsValueCreated && c.Value.IsLoaded;
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
