@@ -158,8 +158,8 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         for (int i = 0; i < n && template.Exists(); i++)
         {
             var at = Transform.Position + new Vector3(p.X - platformWidth * (n - 1) * 0.5f + platformWidth * i, p.Y, 0f);
-            var row = GameObject.InstantiateInactive(template!, Transform);
-            row.Transform.Position = at;
+            // Rows dropped by the missiles go back to the pool and rise again higher up.
+            var row = Pool.SpawnInactive(template!, at, Transform);
             var rise = row.GetComponent<MoveUpObject>();
             if (rise != null) rise.reachedTop = false;
             StartRoutine(activateLater(row, 0.1f));
