@@ -9,7 +9,7 @@ namespace Chunkfall.Bench;
 internal static class LevelOptions
 {
     /// <summary>Settings a level sets once per install (tutorials seen): cleared before each pass.</summary>
-    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial", Chunkfall.Boss.BossTemplate.introKey];
+    public static readonly string[] OnceKeys = ["wallJumpTut", "boostJumpTut", "powerUpTutorial", Chunkfall.Boss.BossTemplate.introKey, Chunkfall.Ship.SceneManager2.tutorialKey];
 
     /// <summary>The seed the tests play every level after level 1 with.</summary>
     public const int TestSeed = 7;

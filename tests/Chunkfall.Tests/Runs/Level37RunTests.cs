@@ -81,7 +81,7 @@ public sealed class Level37RunTests : IDisposable
         var panel = game.Find("HUD/CutSceneUI/EndingPanel");
         var title = game.Find("HUD/CutSceneUI/EndingPanel/Window/Title").GetComponent<Chunkfall.Engine.UI.Text>()!;
         int stomps = 0, lastBossLives = boss.lifes, livesAtEnd = player.lifes, panelFrame = -1;
-        bool robotsCame = false;
+        bool robotsCame = false, robotInTheEnding = false;
         string? titleShown = null;
         for (int f = 0; f < 37000 && game.Rt.ActiveScene.BuildIndex == 38; f++)
         {
@@ -92,12 +92,14 @@ public sealed class Level37RunTests : IDisposable
             if (player.Exists()) livesAtEnd = player.lifes;
             robotsCame |= boss.robots.Any(r => r.Exists() && r!.ActiveSelf);
             if (panelFrame < 0 && panel.ActiveInHierarchy) { panelFrame = f; titleShown = title.Value; }
+            if (boss.endTimeline!.GameObject.ActiveInHierarchy && game.Rt.FindAll<Chunkfall.Contents.RobotTemplate>().Count > 0) robotInTheEnding = true;
         }
         Assert.True(panelFrame >= 0, $"no ending panel (boss lives {boss.lifes}, character lives {livesAtEnd})");
         // Five stomps take a life each; the sixth, on the last life, sets off the ending.
         Assert.Equal(5, stomps);
         Assert.Equal(1, boss.lifes);
         Assert.True(robotsCame, "the reinforcements never came");
+        Assert.False(robotInTheEnding, "a reinforcement robot stayed on into the ending");
         Assert.Equal(2, livesAtEnd);
         Assert.Equal("THE END", titleShown);
         Assert.InRange(panelFrame, 36000, 36500);
