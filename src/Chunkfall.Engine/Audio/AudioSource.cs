@@ -6,7 +6,8 @@ namespace Chunkfall.Engine.Audio;
 /// <summary>
 /// Plays a clip through the running <see cref="AudioSystem"/>'s mixer. The settings (clip, volume, pitch,
 /// loop, play-on-awake, output group, spatial fall-off) are saved fields, copied with templates; the
-/// playback state lives in an <see cref="AudioVoice"/> made on first use.
+/// playback state lives in an <see cref="AudioVoice"/>, made with the source when an audio system is running (so
+/// a coin's first pick-up in play allocates nothing), otherwise on first use.
 /// <para>
 /// A source plays only while enabled on an active object: <see cref="Play"/> does nothing otherwise, and
 /// disabling, deactivating or destroying stops it. A play-on-awake source starts every time it becomes
@@ -26,6 +27,12 @@ public sealed class AudioSource : Component, IAudioPosition, ICopyAware, IPoolRe
     [Serialized] private float _maxDistance = 500f;
 
     private AudioVoice? _voice;
+
+    public AudioSource()
+    {
+        // Sources are made while a scene loads or a template is copied: their voice is ready before play starts.
+        if (FindMixer() is { } mixer) _voice = new AudioVoice(mixer) { Emitter = this };
+    }
 
     public AudioClip? Clip
     {
@@ -105,7 +112,7 @@ public sealed class AudioSource : Component, IAudioPosition, ICopyAware, IPoolRe
 
     public Vector3 AudioPosition => Transform.Position;
 
-    /// <summary>The playback state (made on first use, bound to the runtime's mixer if there is one).</summary>
+    /// <summary>The playback state (bound to the runtime's mixer if there is one; made on first use when there was none yet).</summary>
     public AudioVoice Voice
     {
         get

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
@@ -170,22 +169,23 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         bool trampolineRow = type == PlatformType.Trampoline;
         if (level != 1 && !wasTrampolinePrevious && !trampolineRow && birdAgain <= 0)
         {
-            StartRoutine(sendBird(Transform.Position.Y + p.Y + 1.3f, waitToSpawnBird));
+            birds.Free().set(birdPref, Transform.Position.Y + p.Y + 1.3f, waitToSpawnBird).Restart(this);
             birdAgain = birdAgainFixed;
         }
         wasTrampolinePrevious = trampolineRow;
     }
 
-    // Every row is shown a moment after it is placed: the waits are kept bodies, reused once they have ended.
-    private readonly List<ActivateLater> activations = new();
+    // The section's timed work runs on kept bodies, reused once they have ended: a climb allocates no routine
+    // per row, shot or bird once each kind has run.
+    private readonly RoutineBodies<ActivateLater> activations = new();
+    private readonly RoutineBodies<SendBird> birds = new();
+    private readonly RoutineBodies<Shoot> shots = new();
+    private readonly RoutineBodies<TargetMove> targets = new();
+    private readonly RoutineBodies<ChangeSide> sideChanges = new();
+    private readonly RoutineBodies<Leave> leaves = new();
+    private readonly RoutineBodies<Actions.Tween> moves = new();
 
-    private void activateLater(GameObject o, float wait)
-    {
-        ActivateLater? free = null;
-        foreach (var a in activations) if (!a.IsRunning) { free = a; break; }
-        if (free == null) activations.Add(free = new ActivateLater());
-        free.set(o, wait).Restart(this);
-    }
+    private void activateLater(GameObject o, float wait) => activations.Free().set(o, wait).Restart(this);
 
     private sealed class ActivateLater : RoutineBody
     {
@@ -203,10 +203,20 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         }
     }
 
-    private IEnumerator sendBird(float height, float delay)
+    private sealed class SendBird : RoutineBody
     {
-        yield return Wait.Seconds(delay);
-        if (birdPref.Exists()) Bird.spawn(birdPref!, height, Rng.RangeInclusive(0, 1) == 0 ? -1f : 1f);
+        private GameObject? template;
+        private float height, delay;
+
+        public SendBird set(GameObject? bird, float y, float seconds) { (template, height, delay) = (bird, y, seconds); return this; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(delay), 1);
+            if (template.Exists()) Bird.spawn(template!, height, Rng.RangeInclusive(0, 1) == 0 ? -1f : 1f);
+            template = null;
+            return false;
+        }
     }
 
     /// <summary>Sends the robot at the next row to shoot it: it flies to the far side, aims and fires.</summary>
@@ -220,7 +230,7 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         var target = chunk + p;
         var aim = target + new Vector2(-dir * robotOffsetFromPlatform, 0.5f - 1f);
         var robot = robotMissile.Transform;
-        if (previousRobotSide != 0f && previousRobotSide != -dir) StartRoutine(changeSide(aim));
+        if (previousRobotSide != 0f && previousRobotSide != -dir) sideChanges.Free().set(this, aim).Restart(this);
         else
         {
             if (previousRobotSide == 0f)
@@ -229,74 +239,145 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
                 robot.LocalScale = new Vector3(MathF.Abs(s.X) * dir, s.Y, s.Z);
                 robot.LocalPosition = new Vector3(-dir * (maxSidePosition + 1f), p.Y, 0f);
             }
-            StartRoutine(Actions.moveTo(robot, aim, timeToMoveOrFadeAction, Actions.TimingMode.Linear));
+            moves.Free().moveTo(robot, aim, timeToMoveOrFadeAction, Actions.TimingMode.Linear).Restart(this);
         }
-        StartRoutine(shoot(target, dir));
+        shots.Free().set(this, target, dir).Restart(this);
         var before = currentRobotIndex > 0 ? chunk + positions[currentRobotIndex - 1] : chunk;
-        StartRoutine(targetRoutine((before + target) * 0.5f, target));
+        targets.Free().set(this, (before + target) * 0.5f, target).Restart(this);
         previousRobotSide = -dir;
         currentRobotIndex++;
     }
 
-    private IEnumerator changeSide(Vector2 aim)
+    /// <summary>The robot leaves its side and comes in on the other one, at <c>aim</c>.</summary>
+    private sealed class ChangeSide : RoutineBody
     {
-        float s = MathEx.Sign(aim.X);
-        yield return leave(false);
-        var robot = robotMissile!.Transform;
-        robot.Position = new Vector3(s * (maxSidePosition + 1f), aim.Y, 0f);
-        var sc = robot.LocalScale;
-        robot.LocalScale = new Vector3(MathF.Abs(sc.X) * -s, sc.Y, sc.Z);
-        yield return Actions.moveTo(robot, aim, timeToMoveOrFadeAction * 0.5f, Actions.TimingMode.EaseOut);
-    }
+        private readonly Leave leave = new();
+        private readonly Actions.Tween move = new();
+        private RedTargetTemplate? owner;
+        private Vector2 aim;
 
-    private IEnumerator leave(bool hide)
-    {
-        var robot = robotMissile!.Transform;
-        yield return Actions.moveTo(robot, new Vector2(MathEx.Sign(robot.Position.X) * (maxSidePosition + 3f), robot.Position.Y), timeToMoveOrFadeAction * 0.5f, Actions.TimingMode.EaseIn);
-        if (hide) robotMissile.SetActive(false);
-    }
+        public ChangeSide set(RedTargetTemplate o, Vector2 point) { (owner, aim) = (o, point); return this; }
 
-    private IEnumerator targetRoutine(Vector2 from, Vector2 to)
-    {
-        yield return Wait.Seconds(1f);
-        if (!redTarget.Exists()) yield break;
-        redTarget!.Transform.Position = new Vector3(from, 0f);
-        redTarget.SetActive(true);
-        yield return Actions.moveTo(redTarget.Transform, to, timeToMoveRedTarget, Actions.TimingMode.Linear);
-        yield return Wait.Seconds(0.3f);
-        redTarget.SetActive(false);
-    }
-
-    private IEnumerator shoot(Vector2 target, float dir)
-    {
-        yield return Wait.Seconds(timeToMoveOrFadeAction + 0.1f - 0.75f);
-        var body = robotMissile!.Transform.ChildCount > 0 ? robotMissile.Transform.GetChild(0).GameObject : robotMissile;
-        var animator = body.GetComponent<Animator>();
-        animator?.SetBool("Shoot", true);
-        yield return Wait.Seconds(0.75f);
-        animator?.SetBool("Shoot", false);
-        var from = robotMissile.Transform.Position2;
-        if (missilePref.Exists())
+        public override bool MoveNext()
         {
-            var copy = Pool.Spawn(missilePref!, new Vector3(from + new Vector2(0f, 0.35f), 0f));
-            body.GetComponent<AudioSource>()?.Play();
-            var missile = copy.GetComponent<Missile>();
-            if (missile != null)
+            if (Step == 0) return Yield(leave.set(owner!, false), 1);
+            if (Step == 2) return false;
+            float s = MathEx.Sign(aim.X);
+            var robot = owner!.robotMissile!.Transform;
+            robot.Position = new Vector3(s * (owner.maxSidePosition + 1f), aim.Y, 0f);
+            var sc = robot.LocalScale;
+            robot.LocalScale = new Vector3(MathF.Abs(sc.X) * -s, sc.Y, sc.Z);
+            return Yield(move.moveTo(robot, aim, timeToMoveOrFadeAction * 0.5f, Actions.TimingMode.EaseOut), 2);
+        }
+    }
+
+    /// <summary>The robot flies off its side of the screen (and hides when <c>hide</c>).</summary>
+    private sealed class Leave : RoutineBody
+    {
+        private readonly Actions.Tween move = new();
+        private RedTargetTemplate? owner;
+        private bool hide;
+
+        public Leave set(RedTargetTemplate o, bool hideAfter) { (owner, hide) = (o, hideAfter); return this; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
             {
-                // The missile flies the curve on a kinematic body and bursts at its end.
-                missile.parent = robotMissile;
-                missile.moveQuadratic(target + new Vector2(0f, 0.1f), from + new Vector2(2f * dir, 1f), timeToMoveMissile);
-                yield return Wait.Seconds(timeToMoveMissile);
+                var robot = owner!.robotMissile!.Transform;
+                return Yield(move.moveTo(robot, new Vector2(MathEx.Sign(robot.Position.X) * (owner.maxSidePosition + 3f), robot.Position.Y), timeToMoveOrFadeAction * 0.5f, Actions.TimingMode.EaseIn), 1);
+            }
+            if (hide) owner!.robotMissile!.SetActive(false);
+            return false;
+        }
+    }
+
+    /// <summary>The red target slides from between the last two rows onto the row about to be shot.</summary>
+    private sealed class TargetMove : RoutineBody
+    {
+        private readonly Actions.Tween move = new();
+        private RedTargetTemplate? owner;
+        private Vector2 from, to;
+
+        public TargetMove set(RedTargetTemplate o, Vector2 start, Vector2 end) { (owner, from, to) = (o, start, end); return this; }
+
+        public override bool MoveNext()
+        {
+            var redTarget = owner!.redTarget;
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(1f), 1);
+                case 1:
+                    if (!redTarget.Exists()) return false;
+                    redTarget!.Transform.Position = new Vector3(from, 0f);
+                    redTarget.SetActive(true);
+                    return Yield(move.moveTo(redTarget.Transform, to, timeToMoveRedTarget, Actions.TimingMode.Linear), 2);
+                case 2: return Yield(Wait.Seconds(0.3f), 3);
+                default:
+                    redTarget!.SetActive(false);
+                    return false;
             }
         }
-        if (positions.Count == missilesShot + 2) StartRoutine(leave(true));
-        missilesShot++;
-        int drop = Math.Min(platformsCount, platforms.Count);
-        var dropped = platforms.GetRange(0, drop);
-        foreach (var row in dropped)
-            if (row.Exists()) StartRoutine(Actions.moveTo(row.Transform, row.Transform.Position2 - new Vector2(0f, 10f), 1f, Actions.TimingMode.EaseIn));
-        yield return Wait.Seconds(1f);
-        foreach (var row in dropped) GameObject.Destroy(row);
-        platforms.RemoveRange(0, drop);
+    }
+
+    /// <summary>The robot aims, fires a missile along a curve onto the row, and the oldest rows fall away.</summary>
+    private sealed class Shoot : RoutineBody
+    {
+        private readonly List<GameObject> dropped = new();
+        private RedTargetTemplate? owner;
+        private Vector2 target;
+        private float dir;
+        private GameObject? body;
+        private Animator? animator;
+        private int dropCount;
+
+        public Shoot set(RedTargetTemplate o, Vector2 point, float side) { (owner, target, dir) = (o, point, side); return this; }
+
+        protected override void OnRestart() { body = null; animator = null; dropped.Clear(); }
+
+        public override bool MoveNext()
+        {
+            var o = owner!;
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(timeToMoveOrFadeAction + 0.1f - 0.75f), 1);
+                case 1:
+                    body = o.robotMissile!.Transform.ChildCount > 0 ? o.robotMissile.Transform.GetChild(0).GameObject : o.robotMissile;
+                    animator = body.GetComponent<Animator>();
+                    animator?.SetBool("Shoot", true);
+                    return Yield(Wait.Seconds(0.75f), 2);
+                case 2:
+                    animator?.SetBool("Shoot", false);
+                    var from = o.robotMissile!.Transform.Position2;
+                    if (o.missilePref.Exists())
+                    {
+                        var copy = Pool.Spawn(o.missilePref!, new Vector3(from + new Vector2(0f, 0.35f), 0f));
+                        body!.GetComponent<AudioSource>()?.Play();
+                        var missile = copy.GetComponent<Missile>();
+                        if (missile != null)
+                        {
+                            // The missile flies the curve on a kinematic body and bursts at its end.
+                            missile.parent = o.robotMissile;
+                            missile.moveQuadratic(target + new Vector2(0f, 0.1f), from + new Vector2(2f * dir, 1f), timeToMoveMissile);
+                            return Yield(Wait.Seconds(timeToMoveMissile), 3);
+                        }
+                    }
+                    goto case 3;
+                case 3:
+                    if (o.positions.Count == o.missilesShot + 2) o.leaves.Free().set(o, true).Restart(o);
+                    o.missilesShot++;
+                    dropCount = Math.Min(o.platformsCount, o.platforms.Count);
+                    dropped.Clear();
+                    for (int i = 0; i < dropCount; i++) dropped.Add(o.platforms[i]);
+                    foreach (var row in dropped)
+                        if (row.Exists()) o.moves.Free().moveTo(row.Transform, row.Transform.Position2 - new Vector2(0f, 10f), 1f, Actions.TimingMode.EaseIn).Restart(o);
+                    return Yield(Wait.Seconds(1f), 4);
+                default:
+                    foreach (var row in dropped) GameObject.Destroy(row);
+                    dropped.Clear();
+                    o.platforms.RemoveRange(0, dropCount);
+                    return false;
+            }
+        }
     }
 }

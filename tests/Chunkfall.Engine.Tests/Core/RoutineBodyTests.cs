@@ -171,4 +171,22 @@ public class RoutineBodyTests
         // The copy's body is its own from the constructor: a second life is its second run, logged as a fresh one.
         Assert.Equal(FreshRun, Renumbered(host.Body.Log, 2));
     }
+
+    [Fact]
+    public void Kept_bodies_hand_out_only_ended_ones_so_overlapping_runs_all_finish()
+    {
+        var rt = New();
+        var host = NewHost();
+        var kept = new RoutineBodies<Logged>();
+        var first = kept.Free();
+        first.Restart(host);
+        rt.Step(Dt);
+        var second = kept.Free(); // the first is still running: restarting it would cut its run short
+        Assert.NotSame(first, second);
+        second.Restart(host);
+        for (int i = 0; i < 10; i++) rt.Step(Dt);
+        Assert.Equal(FreshRun, first.Log);
+        Assert.Equal(FreshRun, second.Log);
+        Assert.Same(first, kept.Free()); // both ended: the first made is reused
+    }
 }

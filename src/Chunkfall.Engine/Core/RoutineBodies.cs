@@ -1,0 +1,22 @@
+namespace Chunkfall.Engine.Core;
+
+/// <summary>
+/// Kept bodies of one kind for a routine that may run several times at once (a shot still in flight when the
+/// next one starts, rows falling side by side): <see cref="Free"/> hands out one that is not running, making a
+/// new one only when all are busy, so steady play reuses them. Keep it in a private readonly field made by the
+/// constructor, like a single <see cref="RoutineBody"/>, and restart what <see cref="Free"/> returns at once.
+/// </summary>
+public sealed class RoutineBodies<T> where T : RoutineBody, new()
+{
+    private readonly List<T> _bodies = new(2);
+
+    /// <summary>A body not running now (the same one again once it has ended).</summary>
+    public T Free()
+    {
+        foreach (var b in _bodies)
+            if (!b.IsRunning) return b;
+        var made = new T();
+        _bodies.Add(made);
+        return made;
+    }
+}
