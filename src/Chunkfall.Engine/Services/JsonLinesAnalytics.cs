@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -20,12 +21,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const string FileName = "analytics.jsonl";
 
     private readonly string _path;
+    private readonly string _folder;
     private readonly Func<DateTime> _clock;
     private readonly object _lock = new();
 
     public JsonLinesAnalytics(FileStore store, Func<DateTime>? utcClock = null)
     {
         _path = store.PathOf(FileName);
+        _folder = Path.GetDirectoryName(_path)!;
         _clock = utcClock ?? (() => DateTime.UtcNow);
     }
 
@@ -44,36 +47,58 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public void LevelFail(int level, IReadOnlyDictionary<string, object?>? data = null) => Write("levelFail", null, level, data);
     public void Custom(string name, IReadOnlyDictionary<string, object?>? data = null) => Write("custom", name ?? "", null, data);
 
+    // One line is formatted into a kept buffer and appended as bytes: an event (a checkpoint in play) makes no
+    // stream, writer or text of its own.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _writer;
+
     private void Write(string kind, string? name, int? level, IReadOnlyDictionary<string, object?>? data)
     {
-        string line;
-        try { line = Format(kind, name, level, data); }
-        catch (Exception e) { Log.Warn($"analytics event '{name ?? kind}' dropped: {e.Message}"); return; }
-        if (EchoToLog) Log.Info("analytics: " + line);
-        try
+        lock (_lock)
         {
-            lock (_lock)
+            try { Format(kind, name, level, data); }
+            catch (Exception e) { Log.Warn($"analytics event '{name ?? kind}' dropped: {e.Message}"); return; }
+            var line = _line.WrittenSpan;
+            if (EchoToLog) Log.Info("analytics: " + Encoding.UTF8.GetString(line));
+            try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                var info = new FileInfo(_path);
-                if (info.Exists && info.Length > 0 && info.Length + Encoding.UTF8.GetByteCount(line) + 1 > MaxFileBytes)
-                    File.Move(_path, _path + ".1", overwrite: true);
-                File.AppendAllText(_path, line + "\n", new UTF8Encoding(false));
+                Directory.CreateDirectory(_folder);
+                long length = Append(line, rotateFirst: false);
+                if (length < 0) Append(line, rotateFirst: true);
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"analytics event '{name ?? kind}' not written: {e.Message}");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"analytics event '{name ?? kind}' not written: {e.Message}");
+            }
         }
     }
 
-    private string Format(string kind, string? name, int? level, IReadOnlyDictionary<string, object?>? data)
+    /// <summary>
+    /// Appends the line and its newline; -1 (nothing written) when the file holds something and the line would
+    /// take it past <see cref="MaxFileBytes"/>, unless <paramref name="rotateFirst"/> moved it aside first.
+    /// </summary>
+    private long Append(ReadOnlySpan<byte> line, bool rotateFirst)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        if (rotateFirst) File.Move(_path, _path + ".1", overwrite: true);
+        using var file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        long length = RandomAccess.GetLength(file);
+        if (!rotateFirst && length > 0 && length + line.Length > MaxFileBytes) return -1;
+        RandomAccess.Write(file, line, length);
+        return length + line.Length;
+    }
+
+    /// <summary>The event as one JSON line, newline included, into <see cref="_line"/>.</summary>
+    private void Format(string kind, string? name, int? level, IReadOnlyDictionary<string, object?>? data)
+    {
+        _line.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_line);
+        w.Reset(_line);
+        try
         {
             w.WriteStartObject();
-            w.WriteString("time", _clock().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            Span<char> time = stackalloc char[32];
+            _clock().ToUniversalTime().TryFormat(time, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            w.WriteString("time", time[..n]);
             w.WriteString("event", kind);
             if (name != null) w.WriteString("name", name);
             if (level != null) w.WriteNumber("level", level.Value);
@@ -88,8 +113,15 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        catch
+        {
+            // A half-written object leaves the writer mid-document: the next event starts a fresh one.
+            _writer = null;
+            throw;
+        }
+        _line.Write("\n"u8);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

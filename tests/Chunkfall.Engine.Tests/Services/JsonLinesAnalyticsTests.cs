@@ -71,4 +71,38 @@ public class JsonLinesAnalyticsTests
         a.Custom("x");
         Assert.Equal("x", File.ReadAllText(blocker));
     }
+
+    private sealed class Unprintable { public override string ToString() => throw new InvalidOperationException("no text"); }
+
+    [Fact]
+    public void A_dropped_event_leaves_the_next_one_a_whole_line()
+    {
+        using var dir = new TempFolder();
+        var a = new JsonLinesAnalytics(dir.Path, () => At);
+        a.LevelStart(1);
+        a.Custom("broken", new Dictionary<string, object?> { ["level"] = 2, ["bad"] = new Unprintable() });
+        a.Custom("checkPoints", new Dictionary<string, object?> { ["checkPointNumber"] = 3 });
+        var lines = File.ReadAllLines(dir.File(JsonLinesAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        var last = JsonDocument.Parse(lines[1]).RootElement;
+        Assert.Equal("checkPoints", last.GetProperty("name").GetString());
+        Assert.Equal(3, last.GetProperty("data").GetProperty("checkPointNumber").GetInt32());
+    }
+
+    [Fact]
+    public void A_full_file_moves_aside_before_the_line_that_would_overflow_it()
+    {
+        using var dir = new TempFolder();
+        var a = new JsonLinesAnalytics(dir.Path, () => At);
+        a.LevelStart(1);
+        long one = new FileInfo(dir.File(JsonLinesAnalytics.FileName)).Length;
+        a.MaxFileBytes = 2 * one; // two level starts fit exactly, a third does not
+        a.LevelStart(2);
+        a.LevelStart(3);
+        a.LevelStart(4);
+        a.LevelStart(5);
+        int Level(string line) => JsonDocument.Parse(line).RootElement.GetProperty("level").GetInt32();
+        Assert.Equal([3, 4], File.ReadAllLines(dir.File(JsonLinesAnalytics.FileName + ".1")).Select(Level));
+        Assert.Equal([5], File.ReadAllLines(dir.File(JsonLinesAnalytics.FileName)).Select(Level));
+    }
 }
