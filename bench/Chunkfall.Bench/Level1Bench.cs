@@ -58,10 +58,10 @@ public static class Level1Bench
 
             var times = new double[Frames];
             var bytes = new long[Frames];
-            int spawns = rt.Pool.Spawns, made = rt.Pool.CopiesMade;
             var summary = Play(rt, script, times, bytes, null);
             Report(times, bytes, summary);
-            Console.WriteLine($"pooled copies (shots, bursts, sprayed coins, pieces): {rt.Pool.Spawns - spawns} spawns, {rt.Pool.CopiesMade - made} of them made new (the first of each kind, and any overlapping the ones in flight)");
+            // Counted from the level's first frame: the copies a level makes ready while it loads are not play's.
+            Console.WriteLine($"pooled copies (shots, bursts, sprayed coins, pieces): {rt.Pool.Spawns - summary.Spawns} spawns in play, {rt.Pool.CopiesMade - summary.Made} of them made new (the first of each kind not made ready at load, and any overlapping the ones in flight)");
 
             if (bytes.Any(b => b > 0))
             {
@@ -86,7 +86,7 @@ public static class Level1Bench
         return rt;
     }
 
-    private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins, string EndName);
+    private sealed record RunSummary(int ResultsFrame, bool Won, int Lives, int Coins, string EndName, int Spawns, int Made);
 
     /// <summary>One pass: level loaded afresh, the script from its first frame, <see cref="Frames"/> steps.</summary>
     private static RunSummary Play(Runtime rt, string script, double[]? times, long[]? bytes, Allocators? who)
@@ -97,6 +97,7 @@ public static class Level1Bench
         var player = playerObject?.GetComponent<Chunkfall.Player.PlayerController>();
         var ship = playerObject?.GetComponent<Chunkfall.Ship.MainShipController>();
         var end = LevelEnd.Of(rt);
+        int spawns = rt.Pool.Spawns, made = rt.Pool.CopiesMade;
         int resultsFrame = -1, lives = -1, coins = -1;
         bool ending = false;
         double tick = 1000.0 / Stopwatch.Frequency;
@@ -126,7 +127,7 @@ public static class Level1Bench
         if (resultsFrame < 0) (lives, coins) = (player?.lifes ?? ship?.lifes ?? -1, canvas?.coinsCount ?? -1);
         // The boss win has no results: its ending panel is the win (and the map follows it).
         bool won = ending || (player?.finished ?? ship?.finished ?? false);
-        return new RunSummary(resultsFrame, won, lives, coins, ending ? LevelEnd.EndingName : "results");
+        return new RunSummary(resultsFrame, won, lives, coins, ending ? LevelEnd.EndingName : "results", spawns, made);
     }
 
     /// <summary>A record that has reached the level of <paramref name="scene"/> (level n is scene n + 1), saved as

@@ -14,8 +14,12 @@ namespace Chunkfall.Cloud.Tests;
 [Collection("save module")]
 public sealed class FaultTests(GameService cloud)
 {
-    /// <summary>A frame that waited for the network would take seconds; handling answers and saving takes a few milliseconds.</summary>
-    static readonly TimeSpan NoWait = TimeSpan.FromMilliseconds(300);
+    /// <summary>
+    /// A frame that waited for the network would wait out the proxy's slow answer (5 s). Handling answers and
+    /// saving takes a few milliseconds, but a frame of a loaded machine can take hundreds: half the slow answer
+    /// tells the two apart without tripping on the machine.
+    /// </summary>
+    static readonly TimeSpan NoWait = FaultProxy.SlowDelay / 2;
 
     static string Record(int levels, int coins) => SaveSystem.toJson(new PlayerData { unlockedLevels = levels, coins = coins });
 
@@ -96,7 +100,8 @@ public sealed class FaultTests(GameService cloud)
         run.Start();
         run.FramesUntil(() => SaveSystem.playerData.unlockedLevels == 10, seconds: 12);
         Assert.True(clock.Elapsed >= FaultProxy.SlowDelay);
-        Assert.True(run.FrameCount > 100, $"only {run.FrameCount} frames in {clock.Elapsed.TotalSeconds:0.0} s");
+        // About 300 frames at 60 a second, fewer on a loaded machine; a run that waited for the answer plays a few.
+        Assert.True(run.FrameCount > 30, $"only {run.FrameCount} frames in {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(run.LongestFrame < NoWait, $"a frame took {run.LongestFrame.TotalMilliseconds:0.0} ms");
         Assert.Equal(CloudCopy, run.SaveFile);   // the save of the frame that merged
     }

@@ -321,13 +321,16 @@ public sealed class ScriptedInput : IInputSource
     }
 }
 
-/// <summary>Passes another source through and writes what it produced in the script text form, for replays.</summary>
+/// <summary>Passes another source through and writes what it produced in the script text form, for replays:
+/// its events, and each pad's buttons and sticks whenever they change (a press between two polls as held for
+/// its frame, as the game sees it).</summary>
 public sealed class InputRecorder : IInputSource
 {
     private readonly IInputSource _inner;
     private readonly StringBuilder _text = new();
     private int _frame;
     private (int w, int h, float dpi) _screen = (-1, -1, -1);
+    private readonly GamepadState[] _pads = new GamepadState[InputFeed.MaxPads];
 
     public InputRecorder(IInputSource inner) { _inner = inner; }
 
@@ -344,6 +347,28 @@ public sealed class InputRecorder : IInputSource
             _text.Append(string.Format(CultureInfo.InvariantCulture, "{0} screen {1} {2} {3}\n", _frame, d.Width, d.Height, d.Dpi));
         }
         for (int i = mark; i < feed.EventCount; i++) _text.Append(ScriptedInput.Format(_frame, feed.EventAt(i))).Append('\n');
+        for (int i = 0; i < _pads.Length; i++)
+        {
+            var pad = feed.Pads[i];
+            if (feed.PadPresses[i] != GamepadButtons.None) pad = pad with { IsConnected = true, Buttons = pad.Buttons | feed.PadPresses[i] };
+            bool changed = pad.IsConnected
+                ? pad.Buttons != _pads[i].Buttons || pad.LeftStick != _pads[i].LeftStick || pad.RightStick != _pads[i].RightStick || !_pads[i].IsConnected
+                : _pads[i].Buttons != GamepadButtons.None || _pads[i].LeftStick != Vector2.Zero || _pads[i].RightStick != Vector2.Zero;
+            if (!changed) continue;
+            _pads[i] = pad.IsConnected ? pad : new GamepadState(true, GamepadButtons.None, Vector2.Zero, Vector2.Zero);
+            _text.Append(FormatPad(_frame, i, _pads[i])).Append('\n');
+        }
         _frame++;
+    }
+
+    /// <summary>A pad line: "F pad N A+Start lx ly rx ry" ("none" without buttons).</summary>
+    private static string FormatPad(int frame, int index, in GamepadState pad)
+    {
+        var names = new List<string>();
+        foreach (var b in Enum.GetValues<GamepadButtons>())
+            if (b != GamepadButtons.None && pad.IsDown(b)) names.Add(b.ToString());
+        string buttons = names.Count == 0 ? "none" : string.Join('+', names);
+        return string.Format(CultureInfo.InvariantCulture, "{0} pad {1} {2} {3:0.###} {4:0.###} {5:0.###} {6:0.###}",
+            frame, index, buttons, pad.LeftStick.X, pad.LeftStick.Y, pad.RightStick.X, pad.RightStick.Y);
     }
 }

@@ -515,6 +515,15 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         int n = currentComponentsSequence.Length;
         if (n > 0) currentComponentIndexNum = (currentComponentIndexNum - 1 + n) % n;
 
+        removeRobots();
+        if (freeNodes.Exists())
+            for (int i = freeNodes!.ChildCount - 1; i >= 0; i--) GameObject.Destroy(freeNodes.GetChild(i).GameObject);
+        screamSound?.Stop();
+    }
+
+    /// <summary>Both reinforcement robots go, and their pending arrivals with them.</summary>
+    private void removeRobots()
+    {
         for (int i = 0; i < 2; i++)
         {
             StopRoutine(spawnRobotCor[i]);
@@ -522,9 +531,6 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
             if (robots[i].Exists()) GameObject.Destroy(robots[i]);
             robots[i] = null;
         }
-        if (freeNodes.Exists())
-            for (int i = freeNodes!.ChildCount - 1; i >= 0; i--) GameObject.Destroy(freeNodes.GetChild(i).GameObject);
-        screamSound?.Stop();
     }
 
     private IEnumerator endSequence()
@@ -546,6 +552,8 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         yield return Wait.Seconds(0.8f);
 
         if (player.Exists()) GameObject.Destroy(player!.GameObject);
+        // The reinforcements leave with the fight, behind the white: none stands aiming at the hero in the ending.
+        removeRobots();
         Time.TimeScale = 1f;
         Time.PhysicsStep = physicsStep;
         if (animator != null) animator.Speed = 1f;

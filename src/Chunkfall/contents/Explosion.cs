@@ -21,6 +21,7 @@ public class Explosion : Behaviour
     public override void Start()
     {
         FreeObjects.moveUnderFreeNodes(Transform);
+        if (sound != null && ExplosionSounds.instance.Exists()) sound.Clip = ExplosionSounds.instance!.clipFor(sound.Clip);
         float length = sound?.ClipLength ?? 0f;
         if (length < pictureTime)
         {

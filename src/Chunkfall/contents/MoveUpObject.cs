@@ -39,40 +39,64 @@ public class MoveUpObject : Behaviour
         started = true;
         if (reachedTop) return;
         Transform.Position -= new Vector3(0f, amountDown, 0f);
-        StartRoutine(rise());
+        rising.Restart(this);
     }
 
     // Deactivation stops the rise; an object shown again goes on rising from where it stopped instead of
     // staying down with its colliders off.
     public override void OnEnable()
     {
-        if (started && !reachedTop) StartRoutine(finishRise());
+        if (started && !reachedTop) finishing.Restart(this);
     }
 
-    private IEnumerator rise()
+    // Pooled rows rise in every life: the rise is kept and restarted, not made again.
+    private readonly RiseRoutine rising;
+    private readonly FinishRiseRoutine finishing;
+
+    public MoveUpObject()
     {
-        switchColliders(false);
-        if (GameObject.Tag == Tags.NodeWithWater && GetComponent<AudioSource>() is { Enabled: true } water)
+        finishing = new FinishRiseRoutine(this);
+        rising = new RiseRoutine(this);
+    }
+
+    /// <summary>Colliders off, the water sound, the end point's extra height, then the rise itself.</summary>
+    private sealed class RiseRoutine(MoveUpObject o) : RoutineBody
+    {
+        public override bool MoveNext()
         {
-            water.Play();
-            StartRoutine(disableAfter(water, water.ClipLength));
+            if (Step != 0) return false;
+            o.switchColliders(false);
+            if (o.GameObject.Tag == Tags.NodeWithWater && o.GetComponent<AudioSource>() is { Enabled: true } water)
+            {
+                water.Play();
+                o.StartRoutine(disableAfter(water, water.ClipLength));
+            }
+            float y = o.Transform.Position.Y;
+            float f = MathF.Abs(y - MathF.Truncate(y));
+            o.addAmount = f * o.moveAmountSlowly;
+            return Yield(o.finishing, 1);
         }
-        float y = Transform.Position.Y;
-        float f = MathF.Abs(y - MathF.Truncate(y));
-        addAmount = f * moveAmountSlowly;
-        yield return finishRise();
     }
 
-    private IEnumerator finishRise()
+    private sealed class FinishRiseRoutine(MoveUpObject o) : RoutineBody
     {
-        var top = originalPosition + new Vector2(0f, addAmount);
-        float duration = amountDown / speed;
-        // A resumed rise takes the share of the time that is left of the distance.
-        float left = MathF.Abs(top.Y - Transform.Position.Y);
-        if (amountDown > 0f && left < amountDown) duration *= left / amountDown;
-        yield return Actions.moveTo(Transform, top, duration, Actions.TimingMode.EaseOut);
-        reachedTop = true;
-        switchColliders(true);
+        private readonly Actions.Tween move = new();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                var top = o.originalPosition + new Vector2(0f, o.addAmount);
+                float duration = o.amountDown / o.speed;
+                // A resumed rise takes the share of the time that is left of the distance.
+                float left = MathF.Abs(top.Y - o.Transform.Position.Y);
+                if (o.amountDown > 0f && left < o.amountDown) duration *= left / o.amountDown;
+                return Yield(move.moveTo(o.Transform, top, duration, Actions.TimingMode.EaseOut), 1);
+            }
+            o.reachedTop = true;
+            o.switchColliders(true);
+            return false;
+        }
     }
 
     private static IEnumerator disableAfter(AudioSource source, float seconds)
@@ -84,19 +108,23 @@ public class MoveUpObject : Behaviour
     /// <summary>Switches the colliders of the object and of its direct children that must not be touched while it rises.</summary>
     public void switchColliders(bool enable)
     {
-        var nodes = GetComponents<NodeWithCollider>();
-        if (nodes.Length > 0)
+        // Index loops, no arrays: pooled rows switch their colliders in every life.
+        bool nodes = false;
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is NodeWithCollider n && !n.IsDestroyed) { nodes = true; n.enableCollider(enable); }
+        var children = Transform.Children;
+        if (nodes)
         {
-            foreach (var n in nodes) n.enableCollider(enable);
-            foreach (var child in Transform.Children) child.GameObject.GetComponent<NodeWithCollider>()?.enableCollider(enable);
+            for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponent<NodeWithCollider>()?.enableCollider(enable);
         }
         else if (GetComponent<ISwitchableCollider>() is { } jet) jet.enableCollider(enable);
         else if (GetComponent<Coin>() is { } coin) coin.enableCollider(enable);
         else GetComponent<RobotTemplate>()?.enableCollidersAndUpdates(enable);
 
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < children.Count; i++)
         {
-            var node = child.GameObject;
+            var node = children[i].GameObject;
             if (node.Tag == Tags.FinishFlag || node.Tag == Tags.CheckPoint) node.GetComponent<NodeWithCollider>()?.enableCollider(enable);
             if (node.Name == "WallJumpTutorial" && node.GetComponent<Collider2D>() is { } tutorial) tutorial.Enabled = enable;
             if (node.GetComponent<Coin>() is { } coin)

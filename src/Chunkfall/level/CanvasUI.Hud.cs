@@ -24,9 +24,25 @@ public partial class CanvasUI
 
     // ------------------------------------------------------------------ set-up of lives and power-ups
 
+    /// <summary>Coin images made ready, hidden, when the level starts: a ship's wreck sprays a dozen coins that
+    /// are picked up together, and each image in flight at once would otherwise be copied in play.</summary>
+    public const int coinImagesReady = 12;
+    private bool coinImagesMade;
+
     public void setUpLifesAndAbilities(int lifes, int shield, int rewind)
     {
         findTemplates();
+        // Once: at a later set-up the images in flight are not in the pool, but they exist.
+        if (coinImage.Exists() && !coinImagesMade)
+        {
+            coinImagesMade = true;
+            while (coinImagePool.Count < coinImagesReady)
+            {
+                var ready = GameObject.InstantiateInactive(coinImage!.GameObject, Transform).GetComponent<Image>();
+                if (ready == null) break;
+                coinImagePool.Push(ready);
+            }
+        }
         if (Transform is RectTransform overlay) canvasSize = overlay.Size;
         startLifes = lifes;
         addHeart(lifes, false);

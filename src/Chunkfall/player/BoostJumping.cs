@@ -172,7 +172,7 @@ public class BoostJumping : Behaviour
             StopRoutine(arrowFade);
             arrowFade = null;
             if (arrowSprite.Exists() && controller != null)
-                arrowFade = StartRoutine(controller.fadingSequence(arrowSprite!, arrowFadingDelay, 5, false));
+                arrowFade = arrowFading.set(controller, arrowSprite!, arrowFadingDelay, 5, false).Restart(this);
 
             if (boostNodeConnection.Exists())
             {
@@ -230,7 +230,8 @@ public class BoostJumping : Behaviour
         boostJumpNode?.explode();
         enterExitBeforeBoostJump(false);
         StopRoutine(launchTimer);
-        launchTimer = StartRoutine(endLaunchAfter(launchDuration));
+        launchEnd.seconds = launchDuration;
+        launchTimer = launchEnd.Restart(this);
 
         var d = arrow.Exists() ? arrow!.Transform.Position2 - Transform.Position2 : Vector2.UnitY;
         d = d == Vector2.Zero ? Vector2.UnitY : Vector2.Normalize(d);
@@ -253,11 +254,24 @@ public class BoostJumping : Behaviour
         animator?.SetBool("BoostJump", false);
     }
 
-    private IEnumerator endLaunchAfter(float seconds)
+    // Every boost jump fades the arrow and times the launch: both are kept and restarted.
+    private readonly PlayerController.FadingSequence arrowFading = new();
+    private readonly EndLaunch launchEnd;
+
+    public BoostJumping() { launchEnd = new EndLaunch(this); }
+
+    /// <summary>The launch ends after <see cref="seconds"/>.</summary>
+    private sealed class EndLaunch(BoostJumping owner) : RoutineBody
     {
-        yield return Wait.Seconds(seconds);
-        launchTimer = null;
-        boostJump(false);
+        public float seconds;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(seconds), 1);
+            owner.launchTimer = null;
+            owner.boostJump(false);
+            return false;
+        }
     }
 
     // ------------------------------------------------------------------ every frame

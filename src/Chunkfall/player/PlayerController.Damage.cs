@@ -123,7 +123,7 @@ public partial class PlayerController
     {
         StopRoutine(fadingSeqSprite);
         fadingSeqSprite = null;
-        if (sprite.Exists()) fadingSeqSprite = StartRoutine(fadingSequence(sprite!, delay, blinkCount, withAnimator));
+        if (sprite.Exists()) fadingSeqSprite = blinking.set(this, sprite!, delay, blinkCount, withAnimator).Restart(this);
     }
 
     /// <summary>
@@ -131,19 +131,52 @@ public partial class PlayerController
     /// hurt picture stays), then the sprite blinks <paramref name="numberOfFades"/> times; the end clears <see cref="hurt"/>.
     /// </summary>
     public IEnumerator fadingSequence(SpriteRenderer sprite, float delay, int numberOfFades, bool withAnimator)
+        => new FadingSequence().set(this, sprite, delay, numberOfFades, withAnimator);
+
+    // The character blinks after every hit: the blink is kept and restarted.
+    private readonly FadingSequence blinking = new();
+
+    /// <summary><see cref="fadingSequence"/> as a body kept by its owner and restarted for every blink.</summary>
+    internal sealed class FadingSequence : RoutineBody
     {
-        if (withAnimator && animator.Exists()) animator!.Enabled = false;
-        yield return Wait.Seconds(delay);
-        if (animator.Exists()) animator!.Enabled = true;
-        var color = sprite.Exists() ? sprite.Color : ColorF.White;
-        for (int i = 0; i < numberOfFades; i++)
+        private PlayerController? controller;
+        private SpriteRenderer? sprite;
+        private float delay;
+        private int fades, faded;
+        private bool withAnimator;
+        private ColorF color;
+
+        public FadingSequence set(PlayerController c, SpriteRenderer s, float wait, int numberOfFades, bool animatorOff)
         {
-            if (sprite.Exists()) sprite.Color = color.WithAlpha(blinkAlpha);
-            yield return Wait.Seconds(blinkHalfPeriod);
-            if (sprite.Exists()) sprite.Color = color.WithAlpha(1f);
-            yield return Wait.Seconds(blinkHalfPeriod);
+            (controller, sprite, delay, fades, withAnimator) = (c, s, wait, numberOfFades, animatorOff);
+            return this;
         }
-        hurt = false;
+
+        protected override void OnRestart() => faded = 0;
+
+        public override bool MoveNext()
+        {
+            var c = controller!;
+            switch (Step)
+            {
+                case 0:
+                    if (withAnimator && c.animator.Exists()) c.animator!.Enabled = false;
+                    return Yield(Wait.Seconds(delay), 1);
+                case 1:
+                    if (c.animator.Exists()) c.animator!.Enabled = true;
+                    color = sprite.Exists() ? sprite!.Color : ColorF.White;
+                    goto case 2;
+                case 2:
+                    if (faded >= fades) { c.hurt = false; return false; }
+                    if (sprite.Exists()) sprite!.Color = color.WithAlpha(blinkAlpha);
+                    return Yield(Wait.Seconds(blinkHalfPeriod), 3);
+                case 3:
+                    if (sprite.Exists()) sprite!.Color = color.WithAlpha(1f);
+                    faded++;
+                    return Yield(Wait.Seconds(blinkHalfPeriod), 2);
+            }
+            return false;
+        }
     }
 
     public IEnumerator showContactStar(float wait, Vector2 pos)

@@ -30,6 +30,9 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     public SpriteMaterial hurtMaterial = SpriteMaterial.FlatWhite;
     public AudioSource? destroySound;
     public AudioSource? hitSound;
+    /// <summary>The sound of its blast when it goes up in an "Explosion", instead of that template's own: ship
+    /// levels have their own small and large blasts and breaking rocks. Unset, the explosion keeps its sound.</summary>
+    public AudioClip? explosionClip;
     public GameObject? contactStar;
     [NonSerializedState] public int startLifes;
     [NonSerializedState] public SpriteMaterial defaultMaterial;
@@ -112,7 +115,8 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
         }
         else
         {
-            FreeObjects.spawn("Explosion", Transform.Position);
+            var blast = FreeObjects.spawn("Explosion", Transform.Position);
+            if (explosionClip != null && blast?.GetComponent<Explosion>()?.sound is { } boom) boom.Clip = explosionClip;
             GameObject.Destroy(GameObject, 0.05f);
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Chunkfall.Contents;
+using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
@@ -57,6 +58,7 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
         if (shieldActive)
         {
             shieldActive = false;
+            shieldDownSound?.Play();
             canvas?.removePowerUp(true);
             hurt = true;
             blink();
@@ -162,10 +164,16 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
     /// <summary>The shield goes up (collider off while it rises), or is switched off.</summary>
     public IEnumerator activateShield(bool enable)
     {
-        if (!enable) { shieldActive = false; yield break; }
+        if (!enable)
+        {
+            if (shieldActive) shieldDownSound?.Play();
+            shieldActive = false;
+            yield break;
+        }
         if (shieldActive) yield break;
         if (colliderBody != null) colliderBody.Enabled = false;
         raisingShield = true;
+        shieldUpSound?.Play();
         animator?.SetBool("Shield", true);
         yield return Wait.Seconds(0.1f);
         animator?.SetBool("Shield", false);
@@ -175,6 +183,9 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
         raisingShield = false;
         if (colliderBody != null && sprite != null && sprite.Enabled) colliderBody.Enabled = true;
     }
+
+    /// <summary>Played as the shield starts rising and when it is spent or switched off.</summary>
+    public AudioSource? shieldUpSound, shieldDownSound;
 
     /// <summary>The shield is rising: its bubble shows, growing, before it protects.</summary>
     [NonSerializedState] public bool raisingShield;

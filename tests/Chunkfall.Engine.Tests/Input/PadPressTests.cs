@@ -37,18 +37,33 @@ public class PadPressTests
     [Theory, MemberData(nameof(Cases))]
     public void Presses_between_polls_go_down_once_and_up_in_the_next_frame(string what, (GamepadButtons?, GamepadButtons)[] frames, string expected)
     {
+        string seen = Frames(new PadFrames(frames), frames.Length);
+        Assert.True(expected == seen, $"{what}: {seen}");
+    }
+
+    [Fact]
+    public void A_recording_keeps_a_press_between_polls_and_replays_it_down_then_up()
+    {
+        var recorder = new InputRecorder(new PadFrames([(None, None), (None, A), (None, None), (None, None)]));
+        string played = Frames(recorder, 4);
+        Assert.Equal("-|DH|U|-", played);
+        Assert.Equal(played, Frames(ScriptedInput.Parse(recorder.Text), 4));
+    }
+
+    private static string Frames(IInputSource source, int frames)
+    {
         var rt = new Runtime();
         rt.CreateScene("pads");
         var input = InputSystem.Of(rt);
-        input.AddSource(new PadFrames(frames));
+        input.AddSource(source);
         var seen = new List<string>();
-        foreach (var _ in frames)
+        for (int f = 0; f < frames; f++)
         {
             rt.Step(1 / 60f);
             string s = (input.GetButtonDown(A) ? "D" : "") + (input.GetButton(A) ? "H" : "") + (input.GetButtonUp(A) ? "U" : "");
             seen.Add(s.Length == 0 ? "-" : s);
         }
-        Assert.True(expected == string.Join("|", seen), $"{what}: {string.Join("|", seen)}");
+        return string.Join("|", seen);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Input;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Chunkfall.Engine.Tests.Input;
@@ -61,12 +62,15 @@ public class ScriptTests
     [Fact]
     public void A_recording_replays_to_the_same_frames()
     {
-        var original = new ScriptedInput().Screen(0, 800, 600).PointerDown(1, 5, 5).PointerMove(2, 9, 7).KeyPress(2, Keys.R).PointerUp(4, 9, 7);
+        var original = new ScriptedInput().Screen(0, 800, 600).PointerDown(1, 5, 5).PointerMove(2, 9, 7).KeyPress(2, Keys.R).PointerUp(4, 9, 7)
+            .Pad(1, 0, new GamepadState(true, GamepadButtons.A | GamepadButtons.DPadLeft, new Vector2(-0.5f, 0.25f), Vector2.Zero))
+            .Pad(3, 0, new GamepadState(true, GamepadButtons.None, new Vector2(-0.5f, 0.25f), new Vector2(0f, 1f)));
         var recorder = new InputRecorder(original);
         var first = Run(recorder, 6);
         var replay = ScriptedInput.Parse(recorder.Text);
         Assert.Equal(first, Run(replay, 6));
         Assert.Contains("0 screen 800 600 96", recorder.Text);
+        Assert.Contains("1 pad 0 A+DPadLeft -0.5 0.25 0 0", recorder.Text);
     }
 
     private static List<string> Run(IInputSource source, int frames)
@@ -78,7 +82,8 @@ public class ScriptTests
         for (int f = 0; f < frames; f++)
         {
             rt.Step(1 / 60f);
-            log.Add(string.Join(";", input.Touches.ToArray().Select(t => t.ToString())) + $"|{input.GetKeyDown(Keys.R)}|{Screen.Width}");
+            log.Add(string.Join(";", input.Touches.ToArray().Select(t => t.ToString())) + $"|{input.GetKeyDown(Keys.R)}|{Screen.Width}"
+                + $"|{input.GetGamepad()}|{input.GetButtonDown(GamepadButtons.A)}|{input.GetButtonUp(GamepadButtons.A)}");
         }
         return log;
     }

@@ -138,7 +138,7 @@ public class ArtLibraryTests
         Assert.False(op.IsDone);
         Assert.Equal(0, rt.ActiveScene.BuildIndex); // the old scene plays on
         gate.Set();
-        for (int i = 0; i < 200 && !op.IsDone; i++) { rt.Step(1f / 60f); Thread.Sleep(5); }
+        Waits.StepUntil(() => op.IsDone, () => rt.Step(1f / 60f));
         Assert.True(op.IsDone);
         Assert.False(op.Failed);
         Assert.Equal(1, rt.ActiveScene.BuildIndex);
@@ -157,7 +157,7 @@ public class ArtLibraryTests
         lib.Attach(rt, e => e.BuildIndex == 0 ? ["ok"] : ["broken"]);
         rt.LoadSceneNow(0);
         var op = rt.LoadSceneAsync(1);
-        for (int i = 0; i < 200 && !op.IsDone; i++) { rt.Step(1f / 60f); Thread.Sleep(5); }
+        Waits.StepUntil(() => op.IsDone, () => rt.Step(1f / 60f));
         Assert.True(op.Failed);
         Assert.Contains("no paint", op.Error);
         Assert.Equal("fine", rt.ActiveScene.Name);

@@ -126,7 +126,7 @@ public class SceneLoaderTests
         rt.Step(1 / 60f);
         Assert.Equal("Good", rt.ActiveScene.Name);
         var op = rt.LoadSceneAsync(1);
-        for (int i = 0; i < 200 && !op.IsDone; i++) { Thread.Sleep(1); rt.Step(1 / 60f); }
+        Waits.StepUntil(() => op.IsDone, () => rt.Step(1 / 60f));
         Assert.True(op.Failed);
         Assert.Contains("unknown component 'Nope'", op.Error);
         Assert.Equal("Good", rt.ActiveScene.Name);
@@ -143,8 +143,7 @@ public class SceneLoaderTests
         rt.LoadSceneNow(0);
         var a = rt.ActiveScene.Find("a")!;
         var op = rt.LoadSceneAsync("B");
-        int frames = 0;
-        while (!op.IsDone && frames++ < 500) { Assert.True(a.Exists()); Thread.Sleep(1); rt.Step(1 / 60f); }
+        Waits.StepUntil(() => op.IsDone, () => { Assert.True(a.Exists()); rt.Step(1 / 60f); });
         Assert.True(op.IsDone);
         Assert.False(op.Failed);
         Assert.Equal(("B", 1), (rt.ActiveScene.Name, rt.ActiveScene.BuildIndex));

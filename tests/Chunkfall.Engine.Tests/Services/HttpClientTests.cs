@@ -6,7 +6,7 @@ using Chunkfall.Engine.Services;
 
 namespace Chunkfall.Engine.Tests.Services;
 
-/// <summary>A tiny HTTP server on 127.0.0.1: /echo answers "METHOD query body", /missing 404, /slow after 2 s.</summary>
+/// <summary>A tiny HTTP server on 127.0.0.1: /echo answers "METHOD query body", /missing 404, /slow never (until the server stops).</summary>
 sealed class LocalServer : IDisposable
 {
     private readonly HttpListener _listener = new();
@@ -45,7 +45,7 @@ sealed class LocalServer : IDisposable
                 {
                     string body = await new StreamReader(ctx.Request.InputStream, Encoding.UTF8).ReadToEndAsync();
                     string path = ctx.Request.Url!.AbsolutePath;
-                    if (path == "/slow") await Task.Delay(2000, _stop.Token);
+                    if (path == "/slow") await Task.Delay(Timeout.Infinite, _stop.Token);
                     if (path == "/missing") ctx.Response.StatusCode = 404;
                     string answer = path == "/missing" ? "{\"error\":\"nope\"}"
                         : $"{ctx.Request.HttpMethod} {ctx.Request.Url.Query} {ctx.Request.ContentType} {body}";
@@ -156,12 +156,11 @@ public class HttpClientTests : IDisposable
         using var http = new NetHttpClient(_queue, TimeSpan.FromMilliseconds(250));
         var o = new Outcome();
         var (ok, fail) = Capture(o);
-        var started = DateTime.UtcNow;
+        // The server never answers: only the client's own time limit can end the request.
         http.Get(_server.Url("slow"), null, ok, fail);
         StepUntil(o);
         Assert.Null(o.Success);
         Assert.Contains("timed out", o.Failure);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1.9), "gave up before the server answered");
     }
 
     [Fact]

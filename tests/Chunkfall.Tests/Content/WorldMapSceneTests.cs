@@ -4,6 +4,7 @@ using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.UI;
 using Chunkfall.Frontend;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 
 namespace Chunkfall.Tests.Content;
 
@@ -70,11 +71,7 @@ public sealed class WorldMapSceneTests : IDisposable
         Assert.False(Find($"{strip}/PlayLevelMenu/ComingSoon").ActiveSelf);
         Tap($"{strip}/PlayLevelMenu/PlayButton");
         Assert.True(Find("MapCanvas/LoadingScreen/Black").ActiveSelf);
-        for (int i = 0; i < 900 && rt.ActiveScene == map; i++)
-        {
-            rt.Step(RealGame.Dt);
-            if (rt.ActiveScene == map) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => rt.ActiveScene != map, () => rt.Step(RealGame.Dt));
         Assert.Equal(2, rt.ActiveScene.BuildIndex);
     }
 

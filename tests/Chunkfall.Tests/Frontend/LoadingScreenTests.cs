@@ -2,6 +2,7 @@ using Chunkfall.Engine.Core;
 using Chunkfall.Engine.UI;
 using Chunkfall.Frontend;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 using Chunkfall.Tests.Progress;
 using Microsoft.Xna.Framework;
 
@@ -60,13 +61,9 @@ sealed class LoadingWorld : TestGame
     public MusicManager music => MusicManager.instance!;
 
     /// <summary>Steps frames until the active scene is a new one (the background read takes real time).</summary>
-    public void UntilSceneChanges(Scene from, int maxFrames = 400)
+    public void UntilSceneChanges(Scene from)
     {
-        for (int i = 0; i < maxFrames && rt.ActiveScene == from; i++)
-        {
-            rt.Step(dt);
-            if (rt.ActiveScene == from) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => rt.ActiveScene != from, () => rt.Step(dt));
         Assert.NotSame(from, rt.ActiveScene);
     }
 }
@@ -215,7 +212,7 @@ public sealed class LoadingScreenTests : IDisposable
         var map = w.rt.ActiveScene;
         w.screen.loadScene(index);
         w.Seconds(0.625f);
-        for (int i = 0; i < 200 && w.screen.isLoading; i++) { w.Frames(1); Thread.Sleep(2); }
+        Waits.StepUntil(() => !w.screen.isLoading, () => w.Frames(1));
 
         Assert.False(w.screen.isLoading);
         Assert.Same(map, w.rt.ActiveScene);

@@ -4,6 +4,7 @@ using Chunkfall.Engine.Storage;
 using Chunkfall.Engine.UI;
 using Chunkfall.Frontend;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Frontend;
@@ -108,11 +109,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Tap("Menu/PlayButton");
         Assert.True(Find("Menu/LoadingScreen/Black").ActiveSelf);
         Assert.Equal(1, LoadingScreen.currentSceneNum);
-        for (int i = 0; i < 600 && rt.ActiveScene == menu; i++)
-        {
-            rt.Step(RealGame.Dt);
-            if (rt.ActiveScene == menu) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => rt.ActiveScene != menu, () => rt.Step(RealGame.Dt));
         Assert.Equal(1, rt.ActiveScene.BuildIndex);
     }
 }

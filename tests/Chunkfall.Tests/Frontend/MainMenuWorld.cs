@@ -3,6 +3,7 @@ using Chunkfall.Engine.Core;
 using Chunkfall.Engine.UI;
 using Chunkfall.Frontend;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 using Chunkfall.Tests.Progress;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
@@ -102,13 +103,9 @@ sealed class MainMenuWorld : TestGame
     }
 
     /// <summary>Steps frames until the active scene is a new one (the background read takes real time).</summary>
-    public void UntilSceneChanges(Scene from, int maxFrames = 400)
+    public void UntilSceneChanges(Scene from)
     {
-        for (int i = 0; i < maxFrames && rt.ActiveScene == from; i++)
-        {
-            rt.Step(dt);
-            if (rt.ActiveScene == from) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => rt.ActiveScene != from, () => rt.Step(dt));
         Assert.NotSame(from, rt.ActiveScene);
     }
 }

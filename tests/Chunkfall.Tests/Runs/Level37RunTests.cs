@@ -5,6 +5,7 @@ using Chunkfall.Frontend;
 using Chunkfall.Level;
 using Chunkfall.Player;
 using Chunkfall.Progress;
+using Chunkfall.Testing;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Tests.Runs;
@@ -80,7 +81,7 @@ public sealed class Level37RunTests : IDisposable
         var panel = game.Find("HUD/CutSceneUI/EndingPanel");
         var title = game.Find("HUD/CutSceneUI/EndingPanel/Window/Title").GetComponent<Chunkfall.Engine.UI.Text>()!;
         int stomps = 0, lastBossLives = boss.lifes, livesAtEnd = player.lifes, panelFrame = -1;
-        bool robotsCame = false;
+        bool robotsCame = false, robotInTheEnding = false;
         string? titleShown = null;
         for (int f = 0; f < 37000 && game.Rt.ActiveScene.BuildIndex == 38; f++)
         {
@@ -91,22 +92,20 @@ public sealed class Level37RunTests : IDisposable
             if (player.Exists()) livesAtEnd = player.lifes;
             robotsCame |= boss.robots.Any(r => r.Exists() && r!.ActiveSelf);
             if (panelFrame < 0 && panel.ActiveInHierarchy) { panelFrame = f; titleShown = title.Value; }
+            if (boss.endTimeline!.GameObject.ActiveInHierarchy && game.Rt.FindAll<Chunkfall.Contents.RobotTemplate>().Count > 0) robotInTheEnding = true;
         }
         Assert.True(panelFrame >= 0, $"no ending panel (boss lives {boss.lifes}, character lives {livesAtEnd})");
         // Five stomps take a life each; the sixth, on the last life, sets off the ending.
         Assert.Equal(5, stomps);
         Assert.Equal(1, boss.lifes);
         Assert.True(robotsCame, "the reinforcements never came");
+        Assert.False(robotInTheEnding, "a reinforcement robot stayed on into the ending");
         Assert.Equal(2, livesAtEnd);
         Assert.Equal("THE END", titleShown);
         Assert.InRange(panelFrame, 36000, 36500);
 
         // Continue: the map loads in the background; give its worker a moment between frames.
-        for (int f = 0; f < 600 && game.Rt.ActiveScene.BuildIndex != 1; f++)
-        {
-            game.Frames(1);
-            if (game.Rt.ActiveScene.BuildIndex != 1) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => game.Rt.ActiveScene.BuildIndex == 1, () => game.Frames(1));
         Assert.Equal(1, game.Rt.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -151,11 +150,7 @@ public sealed class Level37RunTests : IDisposable
         game.Seconds(0.5f);
         game.Tap("HUD/CutSceneUI/EndingPanel/Window/ContinueButton");
         // The map loads in the background: give its worker a moment between frames.
-        for (int f = 0; f < 600 && game.Rt.ActiveScene.BuildIndex != 1; f++)
-        {
-            game.Frames(1);
-            if (game.Rt.ActiveScene.BuildIndex != 1) Thread.Sleep(2);
-        }
+        Waits.StepUntil(() => game.Rt.ActiveScene.BuildIndex == 1, () => game.Frames(1));
         Assert.Equal(1, game.Rt.ActiveScene.BuildIndex);
     }
 }

@@ -1,6 +1,7 @@
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Input;
 using Chunkfall.Engine.Physics;
+using Chunkfall.Frontend;
 using Chunkfall.Level;
 using Chunkfall.Progress;
 using Chunkfall.Ship;
@@ -39,8 +40,18 @@ public static class ShipPilot
             var script = new List<string> { "0 screen 1280 720 96" };
             var held = new Dictionary<Keys, bool> { [Keys.Up] = false, [Keys.Down] = false, [Keys.Left] = false, [Keys.Right] = false, [Keys.Space] = false };
             var last = new Dictionary<Collider2D, Vector2>();
+            bool enterHeld = false;
             for (int f = 0; f < maxFrames; f++)
             {
+                // A tutorial page waiting for its prompt to be answered gets Enter (Space is held for firing, so
+                // it never goes down anew); the key goes up the frame after.
+                bool page = rt.FindAll<Tutorial>().Any(t => !t.isClosing && t.continueLabel.Exists() && t.continueLabel!.GameObject.ActiveSelf);
+                if (enterHeld || page)
+                {
+                    enterHeld = !enterHeld;
+                    if (enterHeld) input.KeyDown(f, Keys.Enter); else input.KeyUp(f, Keys.Enter);
+                    script.Add($"{f} {(enterHeld ? "keydown" : "keyup")} enter");
+                }
                 var want = Decide(rt, ship, last);
                 foreach (var k in held.Keys.ToList())
                 {

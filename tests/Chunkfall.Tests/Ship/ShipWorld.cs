@@ -10,7 +10,8 @@ namespace Chunkfall.Tests.Ship;
 
 /// <summary>
 /// A ship level of the real game (level 13's scene unless told) on a new player's record, at 60 frames a second,
-/// with keys held from the test: what the ship-level tests drive.
+/// with keys held from the test: what the ship-level tests drive. The player has seen the controls tutorial
+/// (its pages would hold the level still) unless <c>record</c> clears it.
 /// </summary>
 sealed class ShipWorld : IDisposable
 {
@@ -24,6 +25,7 @@ sealed class ShipWorld : IDisposable
 
     public ShipWorld(int scene = 14, Action<PlayerData>? record = null)
     {
+        Engine.Storage.Prefs.SetInt(SceneManager2.tutorialKey, 1);
         record?.Invoke(SaveSystem.playerData);
         Rt.LoadSceneNow(scene);
         Ship = Rt.FindWithTag("Player")!.GetComponent<MainShipController>()!;

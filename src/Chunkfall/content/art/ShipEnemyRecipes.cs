@@ -231,11 +231,13 @@ internal static class ShipEnemyRecipes
 
     private static PixelBuffer Earth()
     {
-        // Drawn at 2/3 size: it is shown enlarged, far away.
-        const int n = 120;
+        // Drawn at 2/3 size: it is shown enlarged, far away. The canvas leaves room round the disc for the whole
+        // blur of its glow (three times its softness), so the halo fades out instead of stopping at a straight edge.
+        const int n = 136;
         var t = new Toon(n, n) { Line = 2f };
         var c = t.Canvas;
-        c.Scale(n / 300f);
+        c.Scale(n / 340f);
+        c.Translate(20f, 20f);
         var disc = VectorPath.Circle(150f, 150f, 130);
         c.FillSoft(VectorPath.Circle(150f, 150f, 140), Palette.SkyHorizon, 10f, 0.6f);
         t.Part(disc, Palette.UiBlue, new PartStyle { HighlightAt = new(0.25f, 0.2f), ShadeDepth = 0.2f });

@@ -392,15 +392,6 @@ internal static class SoundEffects
         return Normalize(FadeEdges(b), 0.6f);
     }
 
-    public static float[] PlayerShoot()
-    {
-        var b = Buffer(0.14f);
-        Play(b, 0, new Tone(Wave.Square, 2000) { EndHz = 700, Length = 0.12f, Duty = 0.15f, Env = Envelope.Pluck(0.12f), Gain = 0.3f });
-        Play(b, 0, new Tone(Wave.Noise, 6000) { Length = 0.03f, Env = Envelope.Pluck(0.03f), Gain = 0.15f, Seed = 13 });
-        LowPass(b, 9000);
-        return Normalize(FadeEdges(b), 0.5f);
-    }
-
     public static float[] RobotExplode()
     {
         var b = Explosion(0.75f, 120, 37);

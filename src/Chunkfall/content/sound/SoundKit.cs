@@ -55,7 +55,6 @@ public sealed class SoundKit
         Loop("tickingClock", SoundEffects.TickingClock),
         Loop("targeting", SoundEffects.Targeting),
         Fx("robotShoot", SoundEffects.RobotShoot),
-        Fx("playerShoot", SoundEffects.PlayerShoot),
         Fx("robotExplode", SoundEffects.RobotExplode),
         Fx("hit", SoundEffects.Hit),
         Loop("robotWalk", SoundEffects.RobotWalk),
@@ -98,6 +97,14 @@ public sealed class SoundKit
         Fx("umbrellaBoing", PlatformContentSounds.UmbrellaBoing),
         Fx("drill", HazardSounds.Drill),
         Loop("swingLoop", HazardSounds.SwingLoop),
+        // The ship levels.
+        Loop("shipEngine", ShipSounds.ShipEngine), Fx("shipShot", ShipSounds.ShipShot), Fx("shipHit", ShipSounds.ShipHit), Fx("shipDestroyed", ShipSounds.ShipDestroyed),
+        Fx("boosterSeparation", ShipSounds.BoosterSeparation), Fx("shieldUp", ShipSounds.ShieldUp), Fx("shieldDown", ShipSounds.ShieldDown),
+        Fx("enemyShot", ShipSounds.EnemyShot), Fx("electricBolt", ShipSounds.ElectricBolt), Fx("hullHit", ShipSounds.HullHit),
+        Fx("rockHit", ShipSounds.RockHit), Fx("blastSmall", ShipSounds.BlastSmall), Fx("blastLarge", ShipSounds.BlastLarge),
+        Fx("rockBreak", ShipSounds.RockBreak), Fx("missileHoming", ShipSounds.MissileHoming), Fx("drillWarning", ShipSounds.DrillWarning),
+        Fx("gateCharge", ShipSounds.GateCharge), Loop("gateHum", ShipSounds.GateHum),
+        Loop("ufoHover", ShipSounds.UfoHover), Loop("ufoBeam", ShipSounds.UfoBeam), Loop("stationHum", ShipSounds.StationHum),
 
         Music("mainMenuMusic", () => Songs.MainMenu),
         Music("levelMapMusic", () => Songs.LevelMap),
