@@ -32,14 +32,44 @@ public class Missile : Behaviour, ITriggerEnter2D
         if (colliderBody != null)
         {
             colliderBody.Enabled = false;
-            StartRoutine(armCollider());
+            arming.Restart(this);
         }
     }
 
-    private IEnumerator armCollider()
+    // Missiles come from the pool: their routines are kept and restarted in every life.
+    private readonly ArmCollider arming;
+    private readonly FlyCurve flying;
+
+    public Missile()
     {
-        yield return Wait.Seconds(0.1f);
-        if (colliderBody.Exists()) colliderBody!.Enabled = true;
+        arming = new ArmCollider(this);
+        flying = new FlyCurve(this);
+    }
+
+    /// <summary>The collider comes on 0.1 s after the start (the missile leaves its launcher first).</summary>
+    private sealed class ArmCollider(Missile missile) : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(0.1f), 1);
+            if (missile.colliderBody.Exists()) missile.colliderBody!.Enabled = true;
+            return false;
+        }
+    }
+
+    /// <summary>Along the curve, eased in, then the burst.</summary>
+    private sealed class FlyCurve(Missile missile) : RoutineBody
+    {
+        private readonly Actions.Tween move = new();
+        public Vector2 point, control;
+        public float duration;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(move.moveQuadratic(missile.Transform, point, control, duration, Actions.TimingMode.EaseIn), 1);
+            missile.explode();
+            return false;
+        }
     }
 
     public override void Update()
@@ -73,13 +103,8 @@ public class Missile : Behaviour, ITriggerEnter2D
     {
         if (rigidBody != null) rigidBody.BodyType = RigidbodyType2D.Kinematic;
         previosPosition = Transform.Position2;
-        StartRoutine(flyCurve(point, control, duration));
-    }
-
-    private IEnumerator flyCurve(Vector2 point, Vector2 control, float duration)
-    {
-        yield return Actions.moveQuadratic(Transform, point, control, duration, Actions.TimingMode.EaseIn);
-        explode();
+        (flying.point, flying.control, flying.duration) = (point, control, duration);
+        flying.Restart(this);
     }
 
     public void addVelocity(Vector2 vel)

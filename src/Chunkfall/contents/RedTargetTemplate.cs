@@ -138,7 +138,7 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
             {
                 var child = group.Transform.GetChild(i).GameObject;
                 child.SetActive(false);
-                StartRoutine(activateLater(child, 0.1f));
+                activateLater(child, 0.1f);
             }
         }
     }
@@ -162,7 +162,7 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
             var row = Pool.SpawnInactive(template!, at, Transform);
             var rise = row.GetComponent<MoveUpObject>();
             if (rise != null) rise.reachedTop = false;
-            StartRoutine(activateLater(row, 0.1f));
+            activateLater(row, 0.1f);
             platforms.Add(row);
         }
         currentIndex++;
@@ -176,10 +176,31 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         wasTrampolinePrevious = trampolineRow;
     }
 
-    private static IEnumerator activateLater(GameObject o, float wait)
+    // Every row is shown a moment after it is placed: the waits are kept bodies, reused once they have ended.
+    private readonly List<ActivateLater> activations = new();
+
+    private void activateLater(GameObject o, float wait)
     {
-        yield return Wait.Seconds(wait);
-        if (o.Exists()) o.SetActive(true);
+        ActivateLater? free = null;
+        foreach (var a in activations) if (!a.IsRunning) { free = a; break; }
+        if (free == null) activations.Add(free = new ActivateLater());
+        free.set(o, wait).Restart(this);
+    }
+
+    private sealed class ActivateLater : RoutineBody
+    {
+        private GameObject? target;
+        private float wait;
+
+        public ActivateLater set(GameObject o, float seconds) { (target, wait) = (o, seconds); return this; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(wait), 1);
+            if (target.Exists()) target!.SetActive(true);
+            target = null;
+            return false;
+        }
     }
 
     private IEnumerator sendBird(float height, float delay)
