@@ -10,7 +10,8 @@ namespace Chunkfall.Bench;
 /// Level 1 drawn at 1280×720 (offscreen GL unless a display is set; software GL here), played by the winning
 /// input script with a fixed 1/60 s step, frames as fast as the machine goes. Prints the whole frame (update to
 /// present) and its draw part over the level's play and over the results screen, then the process's resident
-/// memory after the run (and its peak), the managed heap, and what the frame allocated.
+/// memory after the run (and its peak, split into the load's and the play's), the managed heap, and what the
+/// frame allocated.
 /// </summary>
 public static class Level1RenderBench
 {
@@ -49,6 +50,9 @@ public static class Level1RenderBench
             Rng.Seed(level.Seed);
             Level1Bench.OpenLevel(level.Scene);
             rt.LoadSceneNow(LevelScene);
+            // The load's own peak (its art drawn in it, before the window), then the peak starts again for the play.
+            var (_, loadPeak) = ResidentMemory();
+            Memory.ResetPeak();
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var end = LevelEnd.Of(rt);
 
@@ -93,6 +97,9 @@ public static class Level1RenderBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var (rss, peak) = ResidentMemory();
+            var (_, playPeak) = Memory.Resident();
+            Console.WriteLine($"peaks: {loadPeak / 1048576.0:0} MB while the level loaded (its art drawn in the load, no window yet), {playPeak / 1048576.0:0} MB from then on (the window, GL and the uploads included)");
+            peak = Math.Max(loadPeak, peak);
             Console.WriteLine($"memory after playing {Title}: resident {rss / 1048576.0:0} MB (peak {peak / 1048576.0:0} MB; budget 250 MB) -> " +
                               $"{(Math.Max(rss, peak) <= 250L * 1048576 ? "met" : "MISSED")}; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB; " +
                               $"heap trims after the scene switch {game.HeapTrims.Count} (longest {game.HeapTrims.LongestMs:0.0} ms)");

@@ -12,7 +12,8 @@ namespace Chunkfall.Bench;
 /// Prints per scene the resident memory at its end, before its loading screen comes down for the next scene
 /// (sampled every half second of frames), the peak while it ran (the peak starts again at each switch, so a
 /// scene's peak includes the next scene's art and music made behind its loading cover, and the switch) and the
-/// managed heap, against the 250 MB budget.
+/// managed heap, against the 250 MB budget; and the longest frame of each scene, its switch included: a scene
+/// whose art were drawn inside the switch instead of behind the cover would show it there.
 /// </summary>
 public static class SessionMemoryBench
 {
@@ -46,21 +47,24 @@ public static class SessionMemoryBench
             }, new DesktopOptions { Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = "session memory bench" });
 
             Console.WriteLine($"memory along a first session ({where}, 1280x720, {Script}); budget {Budget >> 20} MB resident:");
-            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident before leaving",24} {"peak while it ran",18} {"managed heap",13} {"GC committed",13}");
+            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident before leaving",24} {"peak while it ran",18} {"managed heap",13} {"GC committed",13} {"longest frame",14}");
             string? scene = null;
             int frames = 0, sceneFrames = 0;
             long rss = 0, peak = 0, heap = 0, committed = 0, worst = 0, worstPeak = 0;
+            double longest = 0;
             void Sample() { (rss, peak) = Memory.Resident(); heap = GC.GetTotalMemory(false); committed = GC.GetGCMemoryInfo().TotalCommittedBytes; }
             void Row()
             {
                 if (scene == null) return;
                 worst = Math.Max(worst, rss);
                 worstPeak = Math.Max(worstPeak, peak);
-                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,21:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB");
+                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,21:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB {longest,11:0.0} ms");
             }
             while (frames < MaxFrames)
             {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 game.RunOneFrame();
+                double took = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 frames++;
                 sceneFrames++;
                 if (rt == null) continue;
@@ -69,11 +73,14 @@ public static class SessionMemoryBench
                 if (name != scene)
                 {
                     (_, peak) = Memory.Resident();
+                    longest = Math.Max(longest, took); // the switch ends the scene that is left
                     Row();
                     scene = name;
                     sceneFrames = 0;
+                    longest = 0;
                     Memory.ResetPeak();
                 }
+                else longest = Math.Max(longest, took);
                 bool leaving = rt.FindAll<Chunkfall.Frontend.LoadingScreen>().Any(l => l.isLoading);
                 if (!leaving && sceneFrames % SampleEvery == SampleEvery - 1) Sample();
                 if (input!.Finished && sceneFrames >= 120) break;

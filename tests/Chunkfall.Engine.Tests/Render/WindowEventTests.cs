@@ -75,7 +75,7 @@ public class WindowEventTests
     private sealed record Frame(string Keys, string Touches, string Pad);
 
     /// <summary>Runs <paramref name="between"/> before each of <paramref name="frames"/> frames and returns what each frame saw.</summary>
-    private static List<Frame> Play(int frames, Action<int> between) => Gpu.Run(game =>
+    private static List<Frame> Play(int frames, Action<int> between, Func<int>? padSlot = null) => Gpu.Run(game =>
     {
         if (game.StepsDone == 0) { game.Runtime = new Runtime(); game.RunOneFrame(); } // the window's device exists
         using var source = new DesktopInputSource(game);
@@ -94,7 +94,8 @@ public class WindowEventTests
             string keys = (input.GetKeyDown(Keys.Space) ? "S" : "") + (input.GetKeyUp(Keys.Space) ? "s" : "")
                         + (input.GetKeyDown(Keys.Escape) ? "E" : "") + (input.GetKeyUp(Keys.Escape) ? "e" : "");
             var touches = string.Join(",", input.Touches.ToArray().Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X:0},{t.Position.Y:0}"));
-            string pad = (input.GetButtonDown(GamepadButtons.A) ? "A" : "") + (input.GetButtonUp(GamepadButtons.A) ? "a" : "");
+            int slot = padSlot?.Invoke() ?? 0;
+            string pad = (input.GetButtonDown(GamepadButtons.A, slot) ? "A" : "") + (input.GetButtonUp(GamepadButtons.A, slot) ? "a" : "");
             seen.Add(new Frame(keys, touches, pad));
         }
         return seen;
@@ -144,7 +145,7 @@ public class WindowEventTests
     [GpuFact]
     public void A_pad_button_pressed_and_released_between_two_frames_goes_down_once_and_up_once()
     {
-        int device = -1;
+        int device = -1, slot = 0;
         IntPtr pad = IntPtr.Zero;
         try
         {
@@ -152,7 +153,8 @@ public class WindowEventTests
             {
                 if (f == 0)
                 {
-                    // Plugged in while the game runs: the window opens it at its next pump.
+                    // Plugged in while the game runs: the window opens it at its next pump, in the first free slot.
+                    while (slot < 3 && GamePad.GetState(slot).IsConnected) slot++;
                     device = SDL_JoystickAttachVirtual(VirtualGameController, 6, 15, 0);
                     Assert.True(device >= 0, "no virtual pad");
                     pad = SDL_JoystickOpen(device);
@@ -165,7 +167,7 @@ public class WindowEventTests
                     SDL_JoystickSetVirtualButton(pad, SdlButtonA, 0);
                     SDL_JoystickUpdate();
                 }
-            });
+            }, () => slot);
             Assert.Equal(new[] { "", "A", "a", "" }, seen.Select(s => s.Pad));
         }
         finally

@@ -103,6 +103,13 @@ public class SoundKitTests
     [InlineData("powerUpEnd", false)]
     [InlineData("platformFall", false)]
     [InlineData("hurt", false)]
+    // the ship levels
+    [InlineData("shieldUp", true)]
+    [InlineData("gateCharge", true)]
+    [InlineData("shieldDown", false)]
+    [InlineData("shipShot", false)]
+    [InlineData("enemyShot", false)]
+    [InlineData("shipDestroyed", false)]
     public void Rising_and_falling_effects_move_in_pitch_the_way_they_read(string name, bool rises)
     {
         var s = Kit.Value.Get(name).ToFloats();

@@ -73,22 +73,6 @@ public sealed class ShipSoundsTests : LevelRunFixture
             Assert.True(heard.ContainsKey(name), $"{script}: '{name}' never heard (heard: {string.Join(" ", heard.Keys.Order())})");
     }
 
-    [Theory]
-    [InlineData("shieldUp", true)]
-    [InlineData("gateCharge", true)]
-    [InlineData("shieldDown", false)]
-    [InlineData("shipShot", false)]
-    [InlineData("enemyShot", false)]
-    [InlineData("shipDestroyed", false)]
-    public void Sweeps_go_the_way_they_read(string name, bool rises)
-    {
-        var s = Kit.Value.Get(name).ToFloats();
-        int n = s.Length;
-        double early = zeroCrossings(s.AsSpan(n / 50, n / 5)), late = zeroCrossings(s.AsSpan(n / 2, n / 5));
-        if (rises) Assert.True(late > early * 1.3, $"{name}: {early:0.000} -> {late:0.000}");
-        else Assert.True(late < early / 1.3, $"{name}: {early:0.000} -> {late:0.000}");
-    }
-
     [Fact]
     public void Bigger_blasts_last_longer_and_sound_deeper_and_the_player_s_shot_is_short_and_bright()
     {
@@ -165,12 +149,5 @@ public sealed class ShipSoundsTests : LevelRunFixture
         double low = 0, all = 0;
         foreach (var x in s) { y += a * (x - y); low += y * y; all += x * x; }
         return low / all;
-    }
-
-    static double zeroCrossings(ReadOnlySpan<float> s)
-    {
-        int z = 0;
-        for (int i = 1; i < s.Length; i++) if ((s[i - 1] < 0) != (s[i] < 0)) z++;
-        return (double)z / s.Length;
     }
 }
