@@ -214,4 +214,22 @@ public class AudioSourceTests
         Assert.Equal(0.2f, Peak(audio.Mixer), 4);
         Assert.Equal(1f, s.ClipLength);
     }
+
+    [Fact]
+    public void A_source_made_while_the_system_runs_plays_its_first_time_without_allocating_and_with_its_settings()
+    {
+        var (rt, audio) = World();
+        var warm = Source("warm");
+        warm.Play();
+        warm.Stop();
+        var s = Source("coin");
+        s.Volume = 0.4f;
+        s.OutputGroup = "Sounds";
+        var copy = GameObject.Instantiate(s.GameObject).GetComponent<AudioSource>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(audio.Mixer.FindGroup("Sounds"), copy.Voice.Group);
+        Assert.Equal(0.2f, Peak(audio.Mixer), 4);
+    }
 }
