@@ -9,9 +9,9 @@ namespace Chunkfall.Bench;
 /// <summary>
 /// Cold start, in a fresh process, the way the game starts in a window (offscreen GL unless a display is
 /// set): the game set-up (art drawn, menu music synthesised, content registered), the main menu loaded, the
-/// window and GL context made, then frames until the menu is interactive — the first frame after which a tap
-/// on the play button lands on it (the intro scales it up from nothing) and the button takes it. Timed from
-/// the process's start, so the runtime's own start-up counts.
+/// window and GL context made, then frames until the menu is interactive — the first frame after which the
+/// play button shows near its full size through a cover at most half opaque, and a tap on it lands on it and
+/// the button takes it. Timed from the process's start, so the runtime's own start-up counts.
 /// </summary>
 public static class ColdStartBench
 {
@@ -69,11 +69,17 @@ public static class ColdStartBench
         }
     }
 
-    /// <summary>Whether a tap on the play button's centre now would reach an interactable play button.</summary>
+    /// <summary>
+    /// Whether a player could take the play button now: it has grown to most of its size, the black cover is
+    /// at most half opaque, and a tap on the button's centre would reach an interactable play button.
+    /// </summary>
     private static bool PlayTakesATap(Runtime rt)
     {
         var play = rt.ActiveScene.Find("Menu/PlayButton");
         if (play == null || !play.ActiveInHierarchy) return false;
+        if (play.Transform.LocalScale.X < 0.9f || play.Transform.LocalScale.Y < 0.9f) return false;
+        var cover = rt.ActiveScene.Find("Menu/LoadingScreen/Black");
+        if (cover != null && cover.ActiveInHierarchy && cover.GetComponent<Image>() is { } black && black.Color.A > 0.5f) return false;
         var button = play.GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return false;
         var events = UiSystem.Of(rt)?.Events;

@@ -110,6 +110,7 @@ public class LoadingScreen : Behaviour
         if (blackBackground.Exists())
         {
             blackBackground!.GameObject.SetActive(true);
+            blackBackground.RaycastTarget = true; // taps wait until the next scene is up
             blackBackground.Color = transparent;
             yield return Actions.colorTo(blackBackground, originalColor, imageFade);
         }
@@ -121,6 +122,8 @@ public class LoadingScreen : Behaviour
 
     private IEnumerator fadeOut()
     {
+        // A cover on its way out no longer hides anything a player could mean to tap.
+        blackBackground!.RaycastTarget = false;
         yield return Actions.colorTo(blackBackground!, transparent, imageFade);
         if (blackBackground.Exists()) blackBackground!.GameObject.SetActive(false);
         imageRoutine = null;

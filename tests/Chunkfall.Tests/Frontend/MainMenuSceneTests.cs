@@ -102,6 +102,17 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void Play_pops_first_in_the_intro_and_takes_a_tap_before_the_rest_has_shown()
+    {
+        // The intro must not hold the player back from the one thing a player starts the game for.
+        Seconds(0.1f);
+        Assert.Equal(Vector3.Zero, Find("Menu/Robot").Transform.LocalScale);
+        Tap("Menu/PlayButton");
+        Assert.True(Find("Menu/LoadingScreen/Black").ActiveSelf);
+        Assert.Equal(1, LoadingScreen.currentSceneNum);
+    }
+
+    [Fact]
     public void Play_covers_the_menu_and_loads_the_world_map()
     {
         Seconds(1.5f);
