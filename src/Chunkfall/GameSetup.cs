@@ -43,8 +43,19 @@ public static class GameSetup
     /// and shared by every runtime of the process.</summary>
     public static ArtLibrary SharedArt => Art.Value;
 
-    /// <summary>Starts drawing the main menu's art on workers, so that opening the window overlaps it.</summary>
-    public static void WarmUpArt() => SharedArt.Prepare(ArtSets.ForScene(ArtSets.MainMenuScene));
+    /// <summary>Starts drawing the main menu's art and synthesising the sound kit's first clips on workers, so
+    /// that opening the window overlaps them.</summary>
+    public static void WarmUpArt()
+    {
+        SharedArt.Prepare(ArtSets.ForScene(ArtSets.MainMenuScene));
+        Interlocked.CompareExchange(ref warmSounds, Task.Run(StartSounds), null);
+    }
+
+    /// <summary>The kit <see cref="WarmUpArt"/> started, taken by the next runtime set up.</summary>
+    private static Task<SoundKit>? warmSounds;
+
+    // The menu music is needed at once; the rest of the kit is synthesised in the background.
+    private static SoundKit StartSounds() => SoundKit.Start("mainMenuMusic");
 
     /// <summary>Starts drawing, on workers, the art scene <paramref name="buildIndex"/> will need (when the
     /// player may go there next), unless <paramref name="rt"/> loads synchronously (headless replays and tests
@@ -104,8 +115,7 @@ public static class GameSetup
         Frontend.MainMenu.applyStoredSettings(settings, audio.Mixer);
         rt.AddSystem(audio);
         rt.Services.Set(audio);
-        // The menu music is needed at once; the rest of the kit is synthesised in the background.
-        var sounds = SoundKit.Start("mainMenuMusic");
+        var sounds = Interlocked.Exchange(ref warmSounds, null)?.GetAwaiter().GetResult() ?? StartSounds();
         rt.Services.Set(sounds);
         // The next scene's music track is made with its art, while the loading screen's cover comes down.
         rt.ScenePreparers.Add(entry =>
