@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Particles;
@@ -119,7 +118,8 @@ public class Laser : Behaviour
         {
             timeShootingAndCooling = isActive ? timeCooled : buildUpLength + timeActive;
             StopRoutine(shootSeq);
-            shootSeq = StartRoutine(switchRoutine());
+            switching.laser = this;
+            shootSeq = switching.Restart(this);
         }
 
         if (rotateAmount != 0f)
@@ -141,55 +141,79 @@ public class Laser : Behaviour
         if (isActive) Transform.Position = new Vector3(currentPosition + LaserBeam.shake(Time.GameTime), Transform.Position.Z);
     }
 
-    private IEnumerator switchRoutine()
-    {
-        if (isActive)
-        {
-            stage = -1;
-            advanceHeating();
-            beamOff();
-            stage = 0;
-            isActive = false;
-            if (particle != null) particle.EmissionEnabled = false;
-            if (laserActiveSound != null) StartRoutine(Actions.soundFade(laserActiveSound, 0f, 0.2f));
-            yield break;
-        }
+    // The switch and its sound fades run on kept bodies: a laser switching every few seconds allocates no routine.
+    private readonly SwitchRoutine switching = new();
+    private readonly RoutineBodies<Actions.Tween> fades = new();
 
-        if (particle != null)
+    private void fade(AudioSource source, float volume, float length) => fades.Free().soundFade(source, volume, length).Restart(this);
+
+    /// <summary>Off: the beam goes and the hum fades. On: the ends heat up in three steps with the build-up sound, the hum starts, the glows grow and the beam comes on.</summary>
+    private sealed class SwitchRoutine : RoutineBody
+    {
+        public Laser? laser;
+        private float w;
+
+        public override bool MoveNext()
         {
-            particle.Restart();
-            particle.EmissionEnabled = true;
+            var l = laser!;
+            switch (Step)
+            {
+                case 0:
+                    if (l.isActive)
+                    {
+                        l.stage = -1;
+                        l.advanceHeating();
+                        l.beamOff();
+                        l.stage = 0;
+                        l.isActive = false;
+                        if (l.particle != null) l.particle.EmissionEnabled = false;
+                        if (l.laserActiveSound != null) l.fade(l.laserActiveSound, 0f, 0.2f);
+                        return false;
+                    }
+                    if (l.particle != null)
+                    {
+                        l.particle.Restart();
+                        l.particle.EmissionEnabled = true;
+                    }
+                    if (l.buildUpSound != null)
+                    {
+                        l.buildUpSound.Volume = 0f;
+                        l.buildUpSound.Play();
+                        l.buildUpSound.Time = l.shortBuildUpTime;
+                        l.fade(l.buildUpSound, l.buildUpSoundStartVol, 0.1f);
+                    }
+                    w = l.buildUpLength * 0.25f;
+                    return Yield(Wait.Seconds(w), 1);
+                case 1:
+                    l.advanceHeating();
+                    return Yield(Wait.Seconds(w), 2);
+                case 2:
+                    l.advanceHeating();
+                    return Yield(Wait.Seconds(w), 3);
+                case 3:
+                    l.advanceHeating();
+                    if (l.laserActiveSound != null)
+                    {
+                        l.laserActiveSound.Volume = 0f;
+                        l.laserActiveSound.Play();
+                        l.fade(l.laserActiveSound, l.activeSoundStartVol, 0.1f);
+                    }
+                    return Yield(Wait.Seconds(MathF.Max(0f, w - 0.5f)), 4);
+                case 4:
+                    l.stage = 0;
+                    l.glow(l.beamHeight * 0.5f / 4f);
+                    return Yield(Wait.Seconds(0.05f), 5);
+                case 5:
+                    l.glow(l.beamHeight * 0.5f / 2f);
+                    return Yield(Wait.Seconds(0.05f), 6);
+                default:
+                    l.lights(false);
+                    LaserBeam.setBeam(l.sprite, l.colliderBody, true);
+                    l.isActive = true;
+                    l.stage = 3;
+                    return false;
+            }
         }
-        if (buildUpSound != null)
-        {
-            buildUpSound.Volume = 0f;
-            buildUpSound.Play();
-            buildUpSound.Time = shortBuildUpTime;
-            StartRoutine(Actions.soundFade(buildUpSound, buildUpSoundStartVol, 0.1f));
-        }
-        float w = buildUpLength * 0.25f;
-        yield return Wait.Seconds(w);
-        advanceHeating();
-        yield return Wait.Seconds(w);
-        advanceHeating();
-        yield return Wait.Seconds(w);
-        advanceHeating();
-        if (laserActiveSound != null)
-        {
-            laserActiveSound.Volume = 0f;
-            laserActiveSound.Play();
-            StartRoutine(Actions.soundFade(laserActiveSound, activeSoundStartVol, 0.1f));
-        }
-        yield return Wait.Seconds(MathF.Max(0f, w - 0.5f));
-        stage = 0;
-        glow(beamHeight * 0.5f / 4f);
-        yield return Wait.Seconds(0.05f);
-        glow(beamHeight * 0.5f / 2f);
-        yield return Wait.Seconds(0.05f);
-        lights(false);
-        LaserBeam.setBeam(sprite, colliderBody, true);
-        isActive = true;
-        stage = 3;
     }
 
     private void glow(float height)
