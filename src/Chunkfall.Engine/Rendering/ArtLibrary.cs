@@ -114,14 +114,14 @@ public sealed class ArtLibrary
     /// <summary>Drawing leaves its scratch pictures (tens of MB of floats a set) as garbage that the GC would keep
     /// committed until much later; a compacting collection gives it back, so one set's drawing does not stack on
     /// the last one's (nor on the garbage the last scene left) in the process's peak memory. Run before each set
-    /// and after the last, skipped when the heap has not grown by <see cref="TrimGrowth"/> since the last one
-    /// (a small set drawn again costs no collection).</summary>
-    private static void ReturnScratch()
+    /// and after the last, and by a set's drawing between its pictures and its page; skipped when the heap has
+    /// not grown by <paramref name="growth"/> since the last one (a small set drawn again costs no collection).</summary>
+    public static void ReturnScratch(long growth = TrimGrowth)
     {
         lock (TrimLock)
         {
             // The heap now, garbage included (the GC's own figures date from its last collection).
-            if (GC.GetTotalMemory(false) - _heapAfterTrim < TrimGrowth) return;
+            if (GC.GetTotalMemory(false) - _heapAfterTrim < growth) return;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _heapAfterTrim = GC.GetTotalMemory(false);
         }

@@ -237,7 +237,11 @@ internal static class Blurring
         int rowLen = w * channels;
         var pool = ArrayPool<float>.Shared;
         var line = pool.Rent(Math.Max(w, 1));
-        var copy = pool.Rent(rowLen * h);
+        // The vertical passes keep only the rows their window still needs, not a copy of the whole picture: a
+        // large backdrop's copy would be tens of MB per drawing thread, kept by the shared pool afterwards.
+        int maxRing = 0;
+        foreach (int r in BoxRadii(sigma)) maxRing = Math.Max(maxRing, Math.Min(r + 1, h));
+        var copy = pool.Rent(Math.Max(1, maxRing * rowLen));
         var acc = pool.Rent(rowLen);
         try
         {
@@ -302,21 +306,25 @@ internal static class Blurring
         }
     }
 
-    /// <summary>Vertical box pass done a whole row at a time (contiguous memory, vectorised).</summary>
+    /// <summary>Vertical box pass done a whole row at a time (contiguous memory, vectorised). A row's original
+    /// values are needed again <paramref name="r"/> rows later, after it was overwritten, so the last r + 1
+    /// originals are kept in <paramref name="ring"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BoxColumns(float[] data, float[] copy, float[] acc, int rowLen, int h, int r)
+    private static void BoxColumns(float[] data, float[] ring, float[] acc, int rowLen, int h, int r)
     {
-        Array.Copy(data, copy, rowLen * h);
+        int slots = Math.Min(r + 1, h);
         var a = acc.AsSpan(0, rowLen);
         a.Clear();
-        for (int y = 0; y <= r && y < h; y++) Add(a, copy.AsSpan(y * rowLen, rowLen), 1f);
+        for (int y = 0; y <= r && y < h; y++) Add(a, data.AsSpan(y * rowLen, rowLen), 1f);
         float inv = 1f / (2 * r + 1);
         for (int y = 0; y < h; y++)
         {
-            Scale(data.AsSpan(y * rowLen, rowLen), a, inv);
+            var row = data.AsSpan(y * rowLen, rowLen);
+            row.CopyTo(ring.AsSpan(y % slots * rowLen, rowLen));
+            Scale(row, a, inv);
             int add = y + r + 1, sub = y - r;
-            if (add < h) Add(a, copy.AsSpan(add * rowLen, rowLen), 1f);
-            if (sub >= 0) Add(a, copy.AsSpan(sub * rowLen, rowLen), -1f);
+            if (add < h) Add(a, data.AsSpan(add * rowLen, rowLen), 1f);
+            if (sub >= 0) Add(a, ring.AsSpan(sub % slots * rowLen, rowLen), -1f);
         }
     }
 

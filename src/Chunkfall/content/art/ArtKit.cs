@@ -74,8 +74,15 @@ public static class ArtKit
         return atlas;
     }
 
-    /// <summary>Draws and packs one set.</summary>
-    public static Atlas BuildSet(string set) => Pack(DrawAll(Declare(set)));
+    /// <summary>Draws and packs one set. The float pictures the drawing leaves as garbage are given back before
+    /// the page is made, so the page's bytes do not stack on them in the process's peak memory (from a few MB of
+    /// garbage on: a set of a dozen large pictures leaves some 14 MB).</summary>
+    public static Atlas BuildSet(string set)
+    {
+        var drawn = DrawAll(Declare(set));
+        Chunkfall.Engine.Rendering.ArtLibrary.ReturnScratch(growth: 6L << 20);
+        return Pack(drawn);
+    }
 
     /// <summary>The sprite names a set declares, without drawing them.</summary>
     public static IReadOnlyCollection<string> SpriteNamesOf(string set)
