@@ -5,7 +5,8 @@ namespace Chunkfall.Engine.Tests.Raster;
 
 public class BlurTests
 {
-    // One column: the vertical passes, which keep only the rows their window still needs, checked on their own.
+    // One column checks the vertical passes on their own (they keep only the rows their window still needs);
+    // wider pictures check the row passes as well.
     public static TheoryData<int, int, float> Shapes => new()
     {
         { 1, 11, 2.5f },    // window well inside the picture
@@ -13,6 +14,11 @@ public class BlurTests
         { 1, 3, 6f },       // window taller than the picture: every row still needed to the end
         { 1, 1, 2f },       // a single pixel
         { 1, 16, 0.9f },    // radius one
+        // Rows too: every sample past the first r of a row must drop the one that left its window.
+        { 16, 1, 0.9f },
+        { 40, 3, 2.5f },
+        { 23, 17, 4f },
+        { 3, 9, 6f },       // window wider than the picture
     };
 
     /// <summary>Three box passes per axis, each sample the plain mean of its window, pixels beyond the edges clear.</summary>
@@ -45,7 +51,7 @@ public class BlurTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void AColumnBlurIsTheMeanOfEachWindowWithClearBeyondTheEdges(int w, int h, float sigma)
+    public void ABlurIsTheMeanOfEachWindowWithClearBeyondTheEdges(int w, int h, float sigma)
     {
         var p = new PixelBuffer(w, h);
         var rng = new Random(w * 31 + h);

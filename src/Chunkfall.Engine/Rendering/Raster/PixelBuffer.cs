@@ -286,7 +286,8 @@ internal static class Blurring
         for (int i = 0; i <= lead; i++) acc += tmp[i];
         // Window [i - r, i + r]; samples beyond either end are zero.
         int i0 = 0, j0 = offset;
-        int headEnd = Math.Min(count, r + 1);
+        // Up to i = r - 1 nothing leaves the window; from i = r on, sample i - r leaves as i + r + 1 comes in.
+        int headEnd = Math.Min(count, r);
         for (; i0 < headEnd; i0++, j0 += stride)
         {
             data[j0] = acc * inv;
