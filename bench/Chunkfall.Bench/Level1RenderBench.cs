@@ -45,13 +45,13 @@ public static class Level1RenderBench
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
-            var (setupRss, setupPeak) = ResidentMemory();
+            var (setupRss, setupPeak) = Memory.Resident();
             long setupHeap = GC.GetTotalMemory(false);
             Rng.Seed(level.Seed);
             Level1Bench.OpenLevel(level.Scene);
             rt.LoadSceneNow(LevelScene);
             // The load's own peak (its art drawn in it, before the window), then the peak starts again for the play.
-            var (_, loadPeak) = ResidentMemory();
+            var (_, loadPeak) = Memory.Resident();
             Memory.ResetPeak();
             InputSystem.Of(rt).AddSource(ScriptedInput.FromFile(script));
             var end = LevelEnd.Of(rt);
@@ -96,7 +96,7 @@ public static class Level1RenderBench
             Console.WriteLine($"memory after the game's set-up (art drawn, sounds started): resident {setupRss / 1048576.0:0} MB (peak {setupPeak / 1048576.0:0} MB), managed heap {setupHeap / 1048576.0:0.0} MB before any collection");
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            var (rss, peak) = ResidentMemory();
+            var (rss, peak) = Memory.Resident();
             var (_, playPeak) = Memory.Resident();
             Console.WriteLine($"peaks: {loadPeak / 1048576.0:0} MB while the level loaded (its art drawn in the load, no window yet), {playPeak / 1048576.0:0} MB from then on (the window, GL and the uploads included)");
             peak = Math.Max(loadPeak, peak);
@@ -127,25 +127,4 @@ public static class Level1RenderBench
         return $"frame median {f[f.Length / 2]:0.00} ms, mean {f.Average():0.00}, p95 {f[(int)(f.Length * 0.95)]:0.00}, p99 {f[(int)(f.Length * 0.99)]:0.00} | " +
                $"draw (CPU side) median {Median(draw, from, to):0.00} ms | {allocated / (double)(to - from):0.0} B allocated per frame";
     }
-
-    /// <summary>VmRSS and VmHWM from /proc (Linux); elsewhere the working set twice.</summary>
-    private static (long Rss, long Peak) ResidentMemory()
-    {
-        try
-        {
-            long rss = 0, peak = 0;
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (line.StartsWith("VmRSS:")) rss = Kb(line);
-                else if (line.StartsWith("VmHWM:")) peak = Kb(line);
-            }
-            if (rss > 0) return (rss, peak);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        long ws = Environment.WorkingSet;
-        return (ws, ws);
-    }
-
-    private static long Kb(string line) => long.Parse(line.Split(':', StringSplitOptions.TrimEntries)[1].Split(' ')[0]) * 1024;
 }

@@ -40,10 +40,7 @@ internal static class ShipSounds
         foreach (var (hz, g) in new[] { (523f, 0.25f), (1190f, 0.16f), (1870f, 0.1f) })
             Play(b, 0, new Tone(Wave.Sine, hz) { Length = 0.35f, Env = Envelope.Pluck(0.3f), Gain = g });
         Play(b, 0.2f, new Tone(Wave.Square, 1320) { EndHz = 990, Length = 0.1f, Duty = 0.5f, Env = Envelope.Pluck(0.09f), Gain = 0.12f });
-        var n = Buffer(0.45f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.06f, Env = Envelope.Pluck(0.05f), Gain = 0.5f, Seed = 701 });
-        BandPass(n, 1800, 700, 1f);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.06f, Env = Envelope.Pluck(0.05f), Gain = 0.5f, Seed = 701 }, l => BandPass(l, 1800, 700, 1f));
         return Normalize(FadeEdges(b), 0.65f);
     }
 
@@ -51,10 +48,7 @@ internal static class ShipSounds
     public static float[] ShipDestroyed()
     {
         var b = SoundEffects.Explosion(1.6f, 70, 703);
-        var whine = Buffer(1.6f);
-        Play(whine, 0.05f, new Tone(Wave.Saw, 900) { EndHz = 60, Length = 1.3f, VibratoHz = 11, VibratoSemitones = 0.7f, Env = new(0.01f, 0.3f, 0.6f, 0.5f), Gain = 0.3f });
-        LowPass(whine, 4000, 500);
-        Add(b, whine);
+        PlayFiltered(b, 0.05f, new Tone(Wave.Saw, 900) { EndHz = 60, Length = 1.3f, VibratoHz = 11, VibratoSemitones = 0.7f, Env = new(0.01f, 0.3f, 0.6f, 0.5f), Gain = 0.3f }, l => LowPass(l, 4000, 500));
         return Normalize(FadeEdges(b, 0.0005f, 0.08f), 0.75f);
     }
 
@@ -64,10 +58,7 @@ internal static class ShipSounds
         var b = Buffer(1.2f);
         Play(b, 0, new Tone(Wave.Square, 140) { EndHz = 80, Length = 0.08f, Duty = 0.4f, Env = Envelope.Pluck(0.07f), Gain = 0.4f });
         Play(b, 0, new Tone(Wave.Sine, 90) { EndHz = 40, Length = 0.15f, Env = Envelope.Pluck(0.14f), Gain = 0.6f });
-        var hiss = Buffer(1.2f);
-        Play(hiss, 0.05f, new Tone(Wave.Noise, 0) { Length = 1.1f, Env = new(0.03f, 0.3f, 0.5f, 0.6f), Gain = 0.6f, Seed = 707 });
-        BandPass(hiss, 5000, 900, 1.1f);
-        Add(b, hiss);
+        PlayFiltered(b, 0.05f, new Tone(Wave.Noise, 0) { Length = 1.1f, Env = new(0.03f, 0.3f, 0.5f, 0.6f), Gain = 0.6f, Seed = 707 }, l => BandPass(l, 5000, 900, 1.1f));
         return Normalize(FadeEdges(b), 0.6f);
     }
 
@@ -85,10 +76,7 @@ internal static class ShipSounds
     {
         var b = Buffer(0.5f);
         Play(b, 0, new Tone(Wave.Triangle, 1300) { EndHz = 260, Length = 0.45f, Env = new(0.002f, 0.2f, 0.3f, 0.2f), Gain = 0.45f });
-        var crack = Buffer(0.5f);
-        Play(crack, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.5f, Seed = 709 });
-        HighPass(crack, 3000);
-        Add(b, crack);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.5f, Seed = 709 }, l => HighPass(l, 3000));
         return Normalize(FadeEdges(b), 0.55f);
     }
 
@@ -121,10 +109,7 @@ internal static class ShipSounds
         var b = Buffer(0.12f);
         Play(b, 0, new Tone(Wave.Sine, 1400) { EndHz = 900, Length = 0.08f, Env = Envelope.Pluck(0.07f), Gain = 0.35f });
         Play(b, 0, new Tone(Wave.Sine, 2230) { Length = 0.06f, Env = Envelope.Pluck(0.05f), Gain = 0.2f });
-        var n = Buffer(0.12f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.03f, Env = Envelope.Pluck(0.025f), Gain = 0.4f, Seed = 713 });
-        HighPass(n, 2500);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.03f, Env = Envelope.Pluck(0.025f), Gain = 0.4f, Seed = 713 }, l => HighPass(l, 2500));
         return Normalize(FadeEdges(b), 0.5f);
     }
 
@@ -133,10 +118,7 @@ internal static class ShipSounds
     {
         var b = Buffer(0.16f);
         Play(b, 0, new Tone(Wave.Triangle, 260) { EndHz = 120, Length = 0.1f, Env = Envelope.Pluck(0.09f), Gain = 0.5f });
-        var n = Buffer(0.16f);
-        Play(n, 0, new Tone(Wave.Noise, 0) { Length = 0.12f, Env = Envelope.Pluck(0.1f), Gain = 0.5f, Seed = 717 });
-        BandPass(n, 900, 400, 0.9f);
-        Add(b, n);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.12f, Env = Envelope.Pluck(0.1f), Gain = 0.5f, Seed = 717 }, l => BandPass(l, 900, 400, 0.9f));
         return Normalize(FadeEdges(b), 0.5f);
     }
 
@@ -167,10 +149,7 @@ internal static class ShipSounds
     {
         var b = Buffer(0.8f);
         Play(b, 0, new Tone(Wave.Sine, 110) { EndHz = 40, Length = 0.3f, Env = Envelope.Pluck(0.28f), Gain = 0.7f });
-        var crunch = Buffer(0.8f);
-        Play(crunch, 0, new Tone(Wave.Noise, 0) { Length = 0.25f, Env = Envelope.Pluck(0.22f), Gain = 0.7f, Seed = 729 });
-        LowPass(crunch, 2500, 600);
-        Add(b, crunch);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.25f, Env = Envelope.Pluck(0.22f), Gain = 0.7f, Seed = 729 }, l => LowPass(l, 2500, 600));
         uint rng = 731;
         for (int i = 0; i < 10; i++)
         {
@@ -186,10 +165,7 @@ internal static class ShipSounds
     public static float[] MissileHoming()
     {
         var b = Buffer(1.2f);
-        var hiss = Buffer(1.2f);
-        Play(hiss, 0, new Tone(Wave.Noise, 0) { Length = 0.5f, Env = new(0.02f, 0.2f, 0.4f, 0.25f), Gain = 0.6f, Seed = 751 });
-        BandPass(hiss, 800, 3500, 1.2f);
-        Add(b, hiss);
+        PlayFiltered(b, 0, new Tone(Wave.Noise, 0) { Length = 0.5f, Env = new(0.02f, 0.2f, 0.4f, 0.25f), Gain = 0.6f, Seed = 751 }, l => BandPass(l, 800, 3500, 1.2f));
         float at = 0.25f, gap = 0.2f;
         while (at < 1.1f)
         {
