@@ -1,8 +1,8 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Player;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Contents;
@@ -73,8 +73,17 @@ public class RobotNormal : Behaviour
             isInShootingProcces = true;
             waitAnimationShoot = shootAnimationLenght;
             timeToShoot = timeToShootAgain;
-            StartRoutine(shoot(shotDelay));
+            shooting.after(this, shotDelay);
         }
+    }
+
+    // The robot shoots every few seconds: its shot waits on a kept body.
+    private readonly Later shooting;
+
+    public RobotNormal()
+    {
+        shooting = new Later(fire);
+        shooting.Prepare(this);
     }
 
     /// <summary>The character is strictly inside the aiming box.</summary>
@@ -92,9 +101,8 @@ public class RobotNormal : Behaviour
         return f;
     }
 
-    private IEnumerator shoot(float wait)
+    private void fire()
     {
-        yield return Wait.Seconds(wait);
         animator?.SetBool("Shoot", false);
         if (bulletPref.Exists())
         {
