@@ -1,6 +1,7 @@
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Level;
 using Chunkfall.Player;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
@@ -12,7 +13,7 @@ namespace Chunkfall.Contents;
 /// character is in range it stops, takes the shooting pose for 1.8 s and fires one straight bullet forward
 /// 0.8 s into it.
 /// </summary>
-public class RobotNormal : Behaviour
+public class RobotNormal : Behaviour, IPoolWarmUp
 {
     public const float shootAnimationLenght = 1.8f;
     /// <summary>Seconds from the start of the shooting pose to the bullet leaving.</summary>
@@ -84,6 +85,12 @@ public class RobotNormal : Behaviour
     {
         shooting = new Later(fire);
         shooting.Prepare(this);
+    }
+
+    /// <summary>One bullet made ready: a robot shoots one at a time.</summary>
+    public void warmUpPools()
+    {
+        if (bulletPref.Exists()) PoolWarmUp.ready(bulletPref!, 1);
     }
 
     /// <summary>The character is strictly inside the aiming box.</summary>
