@@ -153,6 +153,12 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>Gives a kept body its routine object for <paramref name="owner"/> before its first run (preparing ahead).</summary>
+    internal static void Keep(RoutineBody body, Component owner)
+    {
+        body.Kept ??= new Routine(owner, null) { IsDone = true };
+    }
+
     /// <summary>Runs a reusable body from its first step again, on the routine object it ran on before.</summary>
     internal Routine Restart(Component owner, RoutineBody body)
     {
