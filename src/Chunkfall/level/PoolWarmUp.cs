@@ -39,7 +39,14 @@ public class PoolWarmUp : Behaviour
             made.Clear();
             // All taken before any goes back, or the pool would hand out the same copy again.
             for (int i = 0; i < missing; i++) made.Add(Pool.SpawnInactive(template, offStage));
-            foreach (var o in made) GameObject.Destroy(o);
+            foreach (var o in made)
+            {
+                GameObject.Destroy(o);
+                // Back in its pool: its bodies, animations and routines are made now, not at its first spawn.
+                // Copies of the level's own objects (level 5's climbing rows) are left to their first spawn:
+                // made ready ahead, that climb plays out differently.
+                if (k.prefab == null) o.PrepareForActivation();
+            }
         }
     }
 }
