@@ -30,16 +30,22 @@ public class PoolWarmUp : Behaviour
 
     public override void Awake()
     {
-        var made = new List<GameObject>();
         foreach (var k in kinds)
         {
             var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
-            if (template == null || template.IsDestroyed) continue;
-            int missing = k.count - Runtime.Pool.FreeCount(template);
-            made.Clear();
-            // All taken before any goes back, or the pool would hand out the same copy again.
-            for (int i = 0; i < missing; i++) made.Add(Pool.SpawnInactive(template, offStage));
-            foreach (var o in made) GameObject.Destroy(o);
+            if (template != null) ready(template, k.count);
         }
+    }
+
+    /// <summary>Fills <paramref name="template"/>'s pool up to <paramref name="count"/> ready copies (made, never woken).</summary>
+    public static void ready(GameObject template, int count)
+    {
+        if (template.IsDestroyed) return;
+        int missing = count - Pool.Current.FreeCount(template);
+        if (missing <= 0) return;
+        var made = new GameObject[missing];
+        // All taken before any goes back, or the pool would hand out the same copy again.
+        for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage);
+        foreach (var o in made) GameObject.Destroy(o);
     }
 }
