@@ -55,6 +55,10 @@ internal sealed class BulletSweep
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_island")]
     private static extern ref bool InIsland(Body body);
 
+    // Public but marked obsolete for games; the island solve needs it.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandIndex")]
+    private static extern int IslandIndexOf(Body body);
+
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
     private static extern void AdvanceBody(Body body, float alpha);
 
@@ -224,7 +228,7 @@ internal sealed class BulletSweep
         SetInIsland(contact, true);
         GatherTouching(a, time, manager, island);
         GatherTouching(b, time, manager, island);
-        SolveImpactIsland!(island, (1f - time) * dt, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, a.IslandIndex, b.IslandIndex);
+        SolveImpactIsland!(island, (1f - time) * dt, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, IslandIndexOf(a), IslandIndexOf(b));
         for (int k = 0; k < island.BodyCount; k++)
         {
             var body = island.Bodies[k];

@@ -33,12 +33,15 @@ public class PoolWarmUp : Behaviour
         foreach (var k in kinds)
         {
             var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
-            if (template != null) ready(template, k.count);
+            // Copies of the level's own objects (level 5's climbing rows) are left to their first spawn:
+            // made ready ahead, that climb plays out differently.
+            if (template != null) ready(template, k.count, prepare: k.prefab == null);
         }
     }
 
-    /// <summary>Fills <paramref name="template"/>'s pool up to <paramref name="count"/> ready copies (made, never woken).</summary>
-    public static void ready(GameObject template, int count)
+    /// <summary>Fills <paramref name="template"/>'s pool up to <paramref name="count"/> ready copies (made, never woken);
+    /// with <paramref name="prepare"/> their bodies, animations and routines are made now, not at their first spawn.</summary>
+    public static void ready(GameObject template, int count, bool prepare = false)
     {
         if (template.IsDestroyed) return;
         int missing = count - Pool.Current.FreeCount(template);
@@ -47,6 +50,10 @@ public class PoolWarmUp : Behaviour
         // All taken before any goes back, or the pool would hand out the same copy again.
         // Made under the template's parent (a HUD sign under the HUD): the parent's list of children makes room now.
         for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage, template.Transform.Parent);
-        foreach (var o in made) GameObject.Destroy(o);
+        foreach (var o in made)
+        {
+            GameObject.Destroy(o);
+            if (prepare) o.PrepareForActivation(); // back in its pool first
+        }
     }
 }
