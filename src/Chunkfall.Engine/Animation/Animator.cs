@@ -96,7 +96,7 @@ public sealed class Animator : Component, ISlotted
         {
             _restartOnEnable = false;
             KeepStillBound();
-            _receivers?.Clear();
+            if (_receiversMixed || !SameBehaviours()) ForgetReceivers();
             Initialize();
         }
         EnsureReady();
@@ -216,7 +216,7 @@ public sealed class Animator : Component, ISlotted
     public void Rebind()
     {
         _bindings?.Clear();
-        _receivers?.Clear();
+        ForgetReceivers();
     }
 
     // ------------------------------------------------------------ stepping
@@ -327,6 +327,27 @@ public sealed class Animator : Component, ISlotted
         Binding(clip).Sample(local);
     }
 
+    internal override void PrepareAhead()
+    {
+        EnsureReady();
+        // The tree may change before it is first shown: that showing checks the bindings like any return.
+        _restartOnEnable = true;
+        var c = _controller;
+        if (c == null) return;
+        foreach (var layer in c.LayerArray)
+            foreach (var state in layer.StateArray)
+            {
+                var clip = state.Clip;
+                if (clip == null) continue;
+                if ((_bindings == null || !_bindings.ContainsKey(clip)) && ClipBinding.BindsCleanly(clip, Transform)) Binding(clip);
+                foreach (var e in clip.EventArray)
+                {
+                    _receivers ??= new Dictionary<string, EventReceiver[]>();
+                    if (!_receivers.ContainsKey(e.Function)) _receivers[e.Function] = FindReceivers(e.Function);
+                }
+            }
+    }
+
     private List<AnimationClip>? _unbound;
 
     /// <summary>Drops the bindings whose tree changed while the object was away; the rest are kept (no garbage).</summary>
@@ -407,10 +428,41 @@ public sealed class Animator : Component, ISlotted
         }
     }
 
+    /// <summary>
+    /// The scripts on the object are the ones the event receivers were looked up on: an animator shown again
+    /// (a chunk, a pooled copy) keeps its receivers instead of looking them up afresh.
+    /// </summary>
+    private bool SameBehaviours()
+    {
+        var seen = _receiversFor;
+        if (seen == null) return false;
+        int n = 0;
+        foreach (var c in GameObject.ComponentList)
+        {
+            if (c is not Behaviour || c.IsDestroyed) continue;
+            if (n >= seen.Length || !ReferenceEquals(seen[n], c)) return false;
+            n++;
+        }
+        return n == seen.Length;
+    }
+
+    private Behaviour[]? _receiversFor;
+    private bool _receiversMixed; // some receivers were looked up on another set of scripts
+
+    private void ForgetReceivers()
+    {
+        _receivers?.Clear();
+        _receiversFor = null;
+        _receiversMixed = false;
+    }
+
     private EventReceiver[] FindReceivers(string function)
     {
         var found = new List<EventReceiver>();
-        foreach (var b in GameObject.GetBehaviours())
+        var behaviours = GameObject.GetBehaviours();
+        if (_receivers == null || _receivers.Count == 0) _receiversFor = behaviours;
+        else if (!SameBehaviours()) _receiversMixed = true;
+        foreach (var b in behaviours)
         {
             for (var type = b.GetType(); type != null && type != typeof(Behaviour); type = type.BaseType)
             {

@@ -55,6 +55,37 @@ internal sealed class ClipBinding
     }
 
     /// <summary>
+    /// Every track of <paramref name="clip"/> finds its target under <paramref name="root"/>: binding it now
+    /// warns of nothing. Bindings made ahead of play are made only then, so a clip with a missing target still
+    /// warns when it is first played, as it would have.
+    /// </summary>
+    public static bool BindsCleanly(AnimationClip clip, Transform root)
+    {
+        foreach (var track in clip.SpriteTrackArray)
+        {
+            var t = Find(root, track.Path);
+            if (t == null || AnimationTargets.SpriteTarget(t.GameObject) == null) return false;
+        }
+        foreach (var curve in clip.CurveArray)
+        {
+            var t = Find(root, curve.Path);
+            if (t == null) return false;
+            switch (curve.Property)
+            {
+                case CurveProperty.ColorR or CurveProperty.ColorG or CurveProperty.ColorB or CurveProperty.ColorA:
+                    if (AnimationTargets.ColorTarget(t.GameObject) == null) return false;
+                    break;
+                case CurveProperty.Alpha:
+                    if (t.GameObject.GetComponent<IAlphaTarget>() == null && AnimationTargets.ColorTarget(t.GameObject) == null) return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static Transform? Find(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
+
+    /// <summary>
     /// The binding still drives the same tree: every track found its target when it was made, and every target
     /// is alive and still hangs under <paramref name="root"/>. An animator shown again keeps such bindings
     /// instead of resolving its clips afresh.

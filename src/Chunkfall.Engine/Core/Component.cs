@@ -30,6 +30,7 @@ public abstract class Component
     internal bool EnableCalled; // OnEnable ran and OnDisable has not yet
     internal long Seq;          // creation order, for stable ordering
     internal List<Routine>? Routines;
+    internal bool Prepared;     // made ready ahead of its first wake (GameObject.PrepareForActivation)
 
     public bool IsDestroyed { get; internal set; }
 
@@ -61,6 +62,15 @@ public abstract class Component
     public virtual void LateUpdate() { }
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Builds ahead, on an inactive object that has never woken, what this engine part would otherwise make
+    /// when it first wakes (bodies, bindings, buffers). Runs no game step and draws no random number.
+    /// </summary>
+    internal virtual void PrepareAhead() { }
+
+    /// <summary>Gives back what <see cref="PrepareAhead"/> made, for a prepared part destroyed before it ever woke.</summary>
+    internal virtual void ReleasePrepared() { }
 
     // ---- conveniences every script uses ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -90,6 +90,22 @@ public sealed class GameObject
         else rt.Lifecycle.Deactivate(this);
     }
 
+    /// <summary>
+    /// Makes this inactive object and its subtree ready for their first activation, so that activating them in
+    /// play only switches them on: colliders and bodies get their physics bodies and fixtures (kept out of the
+    /// world until activation), animators resolve their clips and event receivers, particle systems their
+    /// buffers, scripts the routine objects of their kept routine bodies. Call it while a level loads for
+    /// objects shown later in play (chunks reached at a checkpoint, climbing sections, pool warm-up copies),
+    /// after the scripts that set them up at load have done so. No step of any component runs here: Awake,
+    /// OnEnable and Start still run at activation, in their usual order; parts already woken are left as they are.
+    /// An active object is left alone (it is woken already).
+    /// </summary>
+    public void PrepareForActivation()
+    {
+        if (IsDestroyed || ActiveInHierarchy) return;
+        Scene?.Runtime?.Lifecycle.PrepareAhead(this);
+    }
+
     internal void SetActiveCachedTree(bool parentActive)
     {
         ActiveCached = parentActive && _activeSelf;

@@ -144,6 +144,69 @@ public sealed class Lifecycle
         ReturnComponents(comps);
     }
 
+    // ------------------------------------------------------------ preparing ahead
+
+    /// <summary>
+    /// Makes an inactive subtree ready for its first activation (see <see cref="GameObject.PrepareForActivation"/>):
+    /// engine parts build their bodies, bindings and buffers, scripts get the routine objects of their kept
+    /// routine bodies. No step of any component runs.
+    /// </summary>
+    internal void PrepareAhead(GameObject root)
+    {
+        var objs = RentObjects();
+        Collect(root, objs);
+        foreach (var o in objs)
+            foreach (var c in o.ComponentList)
+            {
+                if (c.IsDestroyed || c.Awoken || c.Prepared) continue;
+                c.Prepared = true;
+                try
+                {
+                    c.PrepareAhead();
+                    if (c is Behaviour) PrepareRoutines(c);
+                }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+        ReturnObjects(objs);
+        Physics.PhysicsAhead.Finish();
+    }
+
+    private static readonly Dictionary<Type, System.Reflection.FieldInfo[]> RoutineFields = new();
+
+    /// <summary>The fields of a script type that hold kept routine bodies (or sets of them), found once per type.</summary>
+    private static System.Reflection.FieldInfo[] RoutineFieldsOf(Type t)
+    {
+        lock (RoutineFields)
+        {
+            if (RoutineFields.TryGetValue(t, out var r)) return r;
+            var found = new List<System.Reflection.FieldInfo>();
+            for (var x = t; x != null && x != typeof(Behaviour); x = x.BaseType)
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (typeof(RoutineBody).IsAssignableFrom(f.FieldType) || typeof(IRoutineBodies).IsAssignableFrom(f.FieldType)) found.Add(f);
+            r = found.ToArray();
+            RoutineFields[t] = r;
+            return r;
+        }
+    }
+
+    // The first run of a kept body makes its routine object and the owner's routine list: make them now.
+    private static void PrepareRoutines(Component c)
+    {
+        c.Routines ??= new List<Routine>(2);
+        foreach (var f in RoutineFieldsOf(c.GetType()))
+            switch (f.GetValue(c))
+            {
+                case RoutineBody body: RoutineScheduler.Keep(body, c); break;
+                case IRoutineBodies bodies: bodies.PrepareOne(c); break;
+            }
+    }
+
+    private static void ReleasePrepared(Component c)
+    {
+        try { c.ReleasePrepared(); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
     internal void Deactivate(GameObject root)
     {
         var gone = RentObjects();
@@ -295,6 +358,7 @@ public sealed class Lifecycle
             foreach (var c in comps)
             {
                 if (c.Awoken) Safe(c, Step.OnDestroy);
+                else if (c.Prepared) ReleasePrepared(c);
                 c.GameObject.ComponentList.Remove(c);
             }
             foreach (var o in objs)
@@ -304,6 +368,7 @@ public sealed class Lifecycle
                 foreach (var x in subtree)
                     foreach (var c in x.ComponentList)
                         if (c.Awoken) Safe(c, Step.OnDestroy);
+                        else if (c.Prepared) ReleasePrepared(c);
                 ReturnObjects(subtree);
                 var parent = o.Transform.Parent;
                 if (parent != null) parent.ChildList.Remove(o.Transform);

@@ -6,9 +6,15 @@ namespace Chunkfall.Engine.Core;
 /// new one only when all are busy, so steady play reuses them. Keep it in a private readonly field made by the
 /// constructor, like a single <see cref="RoutineBody"/>, and restart what <see cref="Free"/> returns at once.
 /// </summary>
-public sealed class RoutineBodies<T> where T : RoutineBody, new()
+public sealed class RoutineBodies<T> : IRoutineBodies where T : RoutineBody, new()
 {
     private readonly List<T> _bodies = new(2);
+
+    void IRoutineBodies.PrepareOne(Component owner)
+    {
+        if (_bodies.Count == 0) _bodies.Add(new T());
+        RoutineScheduler.Keep(_bodies[0], owner);
+    }
 
     /// <summary>A body not running now (the same one again once it has ended).</summary>
     public T Free()
@@ -19,4 +25,10 @@ public sealed class RoutineBodies<T> where T : RoutineBody, new()
         _bodies.Add(made);
         return made;
     }
+}
+
+/// <summary>A set of kept bodies that can make its first one ahead of play.</summary>
+internal interface IRoutineBodies
+{
+    void PrepareOne(Component owner);
 }

@@ -284,6 +284,9 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
         if (_drawInUi) EnsureUiGraphic();
     }
 
+    // Buffers only: the random seed is drawn at the first wake, in the order systems wake.
+    internal override void PrepareAhead() { if (!_allocated) Allocate(); }
+
     public override void OnEnable()
     {
         base.OnEnable();

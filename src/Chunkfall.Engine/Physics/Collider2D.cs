@@ -103,6 +103,16 @@ public abstract class Collider2D : Component, ILayerListener
     }
 
     public sealed override void OnDestroy() => World?.ColliderDestroyed(this);
+
+    internal sealed override void PrepareAhead()
+    {
+        if (!EnabledRaw) return;
+        WantInWorld = true;
+        (World ??= PhysicsWorld.Of(Runtime)).ColliderEnabled(this);
+        PhysicsAhead.Add(this);
+    }
+
+    internal sealed override void ReleasePrepared() => World?.ColliderDestroyed(this);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider2D.Offset"/>.</summary>

@@ -146,6 +146,16 @@ public sealed class Rigidbody2D : Component, IPoolReset
 
     public override void OnDestroy() => World?.BodyDestroyed(this);
 
+    internal override void PrepareAhead()
+    {
+        if (!EnabledRaw || !_simulated) return;
+        WantInWorld = true;
+        (World ??= PhysicsWorld.Of(Runtime)).BodyChanged(this);
+        PhysicsAhead.Add(this);
+    }
+
+    internal override void ReleasePrepared() => World?.BodyDestroyed(this);
+
     void IPoolReset.ResetForReuse()
     {
         // The body may still be in the world until the next sync, which saves its motion: stop it too.

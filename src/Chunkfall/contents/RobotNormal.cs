@@ -1,8 +1,9 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Level;
 using Chunkfall.Player;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Contents;
@@ -12,7 +13,7 @@ namespace Chunkfall.Contents;
 /// character is in range it stops, takes the shooting pose for 1.8 s and fires one straight bullet forward
 /// 0.8 s into it.
 /// </summary>
-public class RobotNormal : Behaviour
+public class RobotNormal : Behaviour, IPoolWarmUp
 {
     public const float shootAnimationLenght = 1.8f;
     /// <summary>Seconds from the start of the shooting pose to the bullet leaving.</summary>
@@ -73,8 +74,23 @@ public class RobotNormal : Behaviour
             isInShootingProcces = true;
             waitAnimationShoot = shootAnimationLenght;
             timeToShoot = timeToShootAgain;
-            StartRoutine(shoot(shotDelay));
+            shooting.after(this, shotDelay);
         }
+    }
+
+    // The robot shoots every few seconds: its shot waits on a kept body.
+    private readonly Later shooting;
+
+    public RobotNormal()
+    {
+        shooting = new Later(fire);
+        shooting.Prepare(this);
+    }
+
+    /// <summary>One bullet made ready: a robot shoots one at a time.</summary>
+    public void warmUpPools()
+    {
+        if (bulletPref.Exists()) PoolWarmUp.ready(bulletPref!, 1);
     }
 
     /// <summary>The character is strictly inside the aiming box.</summary>
@@ -92,9 +108,8 @@ public class RobotNormal : Behaviour
         return f;
     }
 
-    private IEnumerator shoot(float wait)
+    private void fire()
     {
-        yield return Wait.Seconds(wait);
         animator?.SetBool("Shoot", false);
         if (bulletPref.Exists())
         {

@@ -60,35 +60,74 @@ public class RobotTemplate : Behaviour
     public void destroy(bool withCoins)
     {
         if (removeTriggered) return;
-        var kinds = GetComponents<IRobotKind>();
-        foreach (var k in kinds) k.robotDestroyed();
+        // The object's components are walked in place: a stomp makes no arrays.
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed) k.robotDestroyed();
         removeTriggered = true;
         animator?.SetBool("Explode", true);
         GameObject.Layer = Layers.Dead;
-        foreach (var b in GetComponents<Behaviour>())
+        for (int i = 0; i < parts.Count; i++)
         {
-            if (b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
+            if (parts[i] is not Behaviour b || b.IsDestroyed || b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
             b.Enabled = false;
         }
-        StartRoutine(explode(explodeDelay, withCoins));
+        exploding.set(explodeDelay, withCoins).Restart(this);
 
-        var remover = removingKind(kinds);
+        var remover = removingKind();
         if (remover == null) GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
         else if (remover.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
     }
 
-    private IEnumerator explode(float delay, bool withCoins)
-    {
-        foreach (var source in GetComponents<AudioSource>())
-            if (source != hitSound) source.Stop();
-        hitSound?.Play();
-        yield return Wait.Seconds(delay);
+    // A pooled robot is destroyed again and again: its explosion runs on a kept body.
+    private readonly Explode exploding;
 
+    public RobotTemplate()
+    {
+        exploding = new Explode(this);
+        exploding.Prepare(this);
+    }
+
+    /// <summary>The hit sound, the delay, then the explosion, the pieces, the coins and the parts gone.</summary>
+    private sealed class Explode(RobotTemplate robot) : RoutineBody
+    {
+        private float delay;
+        private bool withCoins;
+
+        public Explode set(float wait, bool coins)
+        {
+            (delay, withCoins) = (wait, coins);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                robot.silenceAllBut(robot.hitSound);
+                robot.hitSound?.Play();
+                return Yield(Wait.Seconds(delay), 1);
+            }
+            robot.burst(withCoins);
+            return false;
+        }
+    }
+
+    private void silenceAllBut(AudioSource? keep)
+    {
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is AudioSource source && !source.IsDestroyed && source != keep) source.Stop();
+    }
+
+    private void burst(bool withCoins)
+    {
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
-        var kinds = GetComponents<IRobotKind>();
-        foreach (var k in kinds) k.robotExploded();
-        bool kindRemovesChildren = removingKind(kinds) != null;
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed) k.robotExploded();
+        bool kindRemovesChildren = removingKind() != null;
         FreeObjects.spawn("Explosion", Transform.Position);
         addParticles();
         var p = Transform.Position2;
@@ -105,9 +144,11 @@ public class RobotTemplate : Behaviour
             }
     }
 
-    private static IRobotKind? removingKind(IRobotKind[] kinds)
+    private IRobotKind? removingKind()
     {
-        foreach (var k in kinds) if (k.removesItself) return k;
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed && k.removesItself) return k;
         return null;
     }
 

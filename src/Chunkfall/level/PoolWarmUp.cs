@@ -30,16 +30,29 @@ public class PoolWarmUp : Behaviour
 
     public override void Awake()
     {
-        var made = new List<GameObject>();
         foreach (var k in kinds)
         {
             var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
-            if (template == null || template.IsDestroyed) continue;
-            int missing = k.count - Runtime.Pool.FreeCount(template);
-            made.Clear();
-            // All taken before any goes back, or the pool would hand out the same copy again.
-            for (int i = 0; i < missing; i++) made.Add(Pool.SpawnInactive(template, offStage));
-            foreach (var o in made) GameObject.Destroy(o);
+            // Copies of the level's own objects (level 5's climbing rows) are left to their first spawn:
+            // made ready ahead, that climb plays out differently.
+            if (template != null) ready(template, k.count, prepare: k.prefab == null);
+        }
+    }
+
+    /// <summary>Fills <paramref name="template"/>'s pool up to <paramref name="count"/> ready copies (made, never woken);
+    /// with <paramref name="prepare"/> their bodies, animations and routines are made now, not at their first spawn.</summary>
+    public static void ready(GameObject template, int count, bool prepare = false)
+    {
+        if (template.IsDestroyed) return;
+        int missing = count - Pool.Current.FreeCount(template);
+        if (missing <= 0) return;
+        var made = new GameObject[missing];
+        // All taken before any goes back, or the pool would hand out the same copy again.
+        for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage);
+        foreach (var o in made)
+        {
+            GameObject.Destroy(o);
+            if (prepare) o.PrepareForActivation(); // back in its pool first
         }
     }
 }

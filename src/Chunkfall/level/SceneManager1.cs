@@ -78,6 +78,8 @@ public class SceneManager1 : Behaviour
             var chunk = allTemplates[i]!;
             chunk.SetActive(false);
             if (showAllAtStart) chunk.SetActive(true);
+            // Its bodies, animations and routines are made now: reaching the chunk in play only switches it on.
+            else chunk.PrepareForActivation();
         }
     }
 
