@@ -40,6 +40,8 @@ public partial class CanvasUI
             {
                 var ready = GameObject.InstantiateInactive(coinImage!.GameObject, Transform).GetComponent<Image>();
                 if (ready == null) break;
+                // Its animator is set up now: the image's first flight in play only switches it on.
+                ready.GameObject.PrepareForActivation();
                 coinImagePool.Push(ready);
             }
         }

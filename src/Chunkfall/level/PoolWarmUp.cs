@@ -48,7 +48,8 @@ public class PoolWarmUp : Behaviour
         if (missing <= 0) return;
         var made = new GameObject[missing];
         // All taken before any goes back, or the pool would hand out the same copy again.
-        for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage);
+        // Made under the template's parent (a HUD sign under the HUD): the parent's list of children makes room now.
+        for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage, template.Transform.Parent);
         foreach (var o in made)
         {
             GameObject.Destroy(o);

@@ -68,6 +68,10 @@ public class SceneManager3 : Behaviour
                 if (children[c].GameObject.ActiveSelf) allNodes.Add(children[c].GameObject);
         }
         warmUpPools();
+        // The sections woken at a checkpoint get their bodies, animations and routines now: reaching one in
+        // play only switches it on.
+        foreach (var section in allTemplates)
+            if (section.Exists() && !section!.ActiveSelf) section.PrepareForActivation();
     }
 
     private readonly List<IPoolWarmUp> spawners = new();
