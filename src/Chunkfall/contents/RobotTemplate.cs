@@ -15,7 +15,7 @@ namespace Chunkfall.Contents;
 /// an explosion, two bursts of pieces and an optional spray of coins. Children 0 and 1 may carry colliders that
 /// switch with the robot (the hurt box and the stomp head tagged "Enemy").
 /// </summary>
-public class RobotTemplate : Behaviour
+public class RobotTemplate : Behaviour, IPoolWarmUp
 {
     /// <summary>Seconds from the stomp to the explosion.</summary>
     public const float explodeDelay = 0.22f;
@@ -150,6 +150,13 @@ public class RobotTemplate : Behaviour
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] is IRobotKind k && !parts[i].IsDestroyed && k.removesItself) return k;
         return null;
+    }
+
+    /// <summary>One copy of each burst of pieces made ready: a robot explodes once per life.</summary>
+    public void warmUpPools()
+    {
+        if (piecesParticle1.Exists()) PoolWarmUp.ready(piecesParticle1!.GameObject, 1);
+        if (piecesParticle2.Exists()) PoolWarmUp.ready(piecesParticle2!.GameObject, 1);
     }
 
     private void addParticles()

@@ -53,6 +53,13 @@ public class PoolWarmUp : Behaviour
         // All taken before any goes back, or the pool would hand out the same copy again.
         // Made under the template's parent (a HUD sign under the HUD): the parent's list of children makes room now.
         for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage, template.Transform.Parent);
+        // The copies' own spawners (a robot's bursts of pieces) fill their pools too.
+        var spawners = new List<IPoolWarmUp>();
+        foreach (var o in made)
+        {
+            o.GetComponentsInChildren(spawners, includeInactive: true);
+            foreach (var s in spawners) s.warmUpPools();
+        }
         foreach (var o in made)
         {
             GameObject.Destroy(o);
