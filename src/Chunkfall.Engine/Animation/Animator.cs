@@ -332,6 +332,22 @@ public sealed class Animator : Component, ISlotted
         EnsureReady();
         // The tree may change before it is first shown: that showing checks the bindings like any return.
         _restartOnEnable = true;
+        BindStates();
+    }
+
+    /// <summary>
+    /// Binds the clips and event receivers of every state of the controller now, on an animator already awake
+    /// (a level's character, its boss), so that a state's first showing in play makes nothing: call it while
+    /// the level loads. Its playback is left as it is.
+    /// </summary>
+    public void BindAllStates()
+    {
+        if (IsDestroyed || GameObject == null) return;
+        BindStates();
+    }
+
+    private void BindStates()
+    {
         var c = _controller;
         if (c == null) return;
         foreach (var layer in c.LayerArray)
