@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
@@ -12,8 +11,16 @@ namespace Chunkfall.Contents;
 /// character is in range it stops, takes the shooting pose for 1.8 s and fires one straight bullet forward
 /// 0.8 s into it.
 /// </summary>
-public class RobotNormal : Behaviour
+public class RobotNormal : Behaviour, IPrepareAhead
 {
+    /// <summary>The robot's shot is copied while the level loads, not at its first shot.</summary>
+    public void PrepareWhileLoading()
+    {
+        Chunkfall.Level.PoolWarmUp.warmUp(bulletPref);
+        // Where a shot lands it explodes (the small explosion).
+        Chunkfall.Level.PoolWarmUp.warmUp(Runtime.Resources.Load(ExplosionSounds.smallTemplate));
+    }
+
     public const float shootAnimationLenght = 1.8f;
     /// <summary>Seconds from the start of the shooting pose to the bullet leaving.</summary>
     private const float shotDelay = 0.8f;
@@ -73,7 +80,9 @@ public class RobotNormal : Behaviour
             isInShootingProcces = true;
             waitAnimationShoot = shootAnimationLenght;
             timeToShoot = timeToShootAgain;
-            StartRoutine(shoot(shotDelay));
+            var shot = shots.Free();
+            (shot.robot, shot.wait) = (this, shotDelay);
+            shot.Restart(this);
         }
     }
 
@@ -92,9 +101,24 @@ public class RobotNormal : Behaviour
         return f;
     }
 
-    private IEnumerator shoot(float wait)
+    // Kept bodies: a shot makes no routine of its own (one body per shot still waiting, should they overlap).
+    private readonly RoutineBodies<Shot> shots = new();
+
+    private sealed class Shot : RoutineBody
     {
-        yield return Wait.Seconds(wait);
+        public RobotNormal robot = null!;
+        public float wait;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(wait), 1);
+            robot.shoot();
+            return false;
+        }
+    }
+
+    private void shoot()
+    {
         animator?.SetBool("Shoot", false);
         if (bulletPref.Exists())
         {

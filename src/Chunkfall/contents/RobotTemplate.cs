@@ -15,7 +15,7 @@ namespace Chunkfall.Contents;
 /// an explosion, two bursts of pieces and an optional spray of coins. Children 0 and 1 may carry colliders that
 /// switch with the robot (the hurt box and the stomp head tagged "Enemy").
 /// </summary>
-public class RobotTemplate : Behaviour
+public class RobotTemplate : Behaviour, IPrepareAhead
 {
     /// <summary>Seconds from the stomp to the explosion.</summary>
     public const float explodeDelay = 0.22f;
@@ -33,6 +33,13 @@ public class RobotTemplate : Behaviour
     [NonSerializedState] public bool removeTriggered;
     public GameObject? contactStar;
     public Collider2D? head;
+
+    /// <summary>The robot's own piece bursts are copied while the level loads, not at its explosion.</summary>
+    public void PrepareWhileLoading()
+    {
+        PoolWarmUp.warmUp(piecesParticle1?.GameObject);
+        PoolWarmUp.warmUp(piecesParticle2?.GameObject);
+    }
 
     public override void Start()
     {
@@ -60,35 +67,65 @@ public class RobotTemplate : Behaviour
     public void destroy(bool withCoins)
     {
         if (removeTriggered) return;
-        var kinds = GetComponents<IRobotKind>();
-        foreach (var k in kinds) k.robotDestroyed();
+        // The robot's scripts are walked in place (no arrays): a stomp allocates nothing.
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRobotKind k && !components[i].IsDestroyed) k.robotDestroyed();
         removeTriggered = true;
         animator?.SetBool("Explode", true);
         GameObject.Layer = Layers.Dead;
-        foreach (var b in GetComponents<Behaviour>())
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Behaviour b || b.IsDestroyed) continue;
             if (b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
             b.Enabled = false;
         }
-        StartRoutine(explode(explodeDelay, withCoins));
+        (exploding.withCoins, exploding.delay) = (withCoins, explodeDelay);
+        exploding.Restart(this);
 
-        var remover = removingKind(kinds);
+        var remover = removingKind();
         if (remover == null) GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
         else if (remover.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
     }
 
-    private IEnumerator explode(float delay, bool withCoins)
-    {
-        foreach (var source in GetComponents<AudioSource>())
-            if (source != hitSound) source.Stop();
-        hitSound?.Play();
-        yield return Wait.Seconds(delay);
+    // Kept: a robot explodes once, and its routine object is made while the level loads.
+    private readonly Explode exploding;
 
+    public RobotTemplate() { exploding = new Explode(this); }
+
+    private sealed class Explode(RobotTemplate robot) : RoutineBody
+    {
+        public float delay;
+        public bool withCoins;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                robot.explodeStarts();
+                return Yield(Wait.Seconds(delay), 1);
+            }
+            robot.explode(withCoins);
+            return false;
+        }
+    }
+
+    private void explodeStarts()
+    {
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource source && !source.IsDestroyed && source != hitSound) source.Stop();
+        hitSound?.Play();
+    }
+
+    private void explode(bool withCoins)
+    {
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
-        var kinds = GetComponents<IRobotKind>();
-        foreach (var k in kinds) k.robotExploded();
-        bool kindRemovesChildren = removingKind(kinds) != null;
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRobotKind k && !components[i].IsDestroyed) k.robotExploded();
+        bool kindRemovesChildren = removingKind() != null;
         FreeObjects.spawn("Explosion", Transform.Position);
         addParticles();
         var p = Transform.Position2;
@@ -105,9 +142,11 @@ public class RobotTemplate : Behaviour
             }
     }
 
-    private static IRobotKind? removingKind(IRobotKind[] kinds)
+    private IRobotKind? removingKind()
     {
-        foreach (var k in kinds) if (k.removesItself) return k;
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRobotKind k && !components[i].IsDestroyed && k.removesItself) return k;
         return null;
     }
 
