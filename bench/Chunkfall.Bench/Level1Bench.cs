@@ -319,10 +319,12 @@ public static class Level1Bench
                     _stepping.SetValue(_world, true);
                     a = GC.GetAllocatedBytesForCurrentThread();
                     _aether.Step(step);
-                    _sweep(step);
                     b = GC.GetAllocatedBytesForCurrentThread();
+                    _sweep(step);
+                    c = GC.GetAllocatedBytesForCurrentThread();
                     _stepping.SetValue(_world, false);
-                    _sum.Add(typeof(nkast.Aether.Physics2D.Dynamics.World), "Step (Aether solver, bullet sweep and contact callbacks)", b - a);
+                    _sum.Add(typeof(nkast.Aether.Physics2D.Dynamics.World), "Step (Aether solver and contact callbacks)", b - a);
+                    _sum.Add(typeof(PhysicsWorld), "SweepBullets (bullets' continuous collision and its contact callbacks)", c - b);
                     a = GC.GetAllocatedBytesForCurrentThread();
                     _finish();
                     b = GC.GetAllocatedBytesForCurrentThread();

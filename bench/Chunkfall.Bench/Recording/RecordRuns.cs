@@ -8,7 +8,7 @@ namespace Chunkfall.Bench;
 
 /// <summary>
 /// A developer command, not a bench: makes a level's winning input script again after the level changed, from
-/// the same players the tests use — the tower levels (2-6) from their route files by <see cref="RouteBot"/>, the
+/// the same players the tests use — the tower and climbing levels (2-6, 25-28) from their route files by <see cref="RouteBot"/>, the
 /// ship levels (13-16) by the steering <see cref="ShipPilot"/>. The scripted-win tests then replay what it wrote.
 /// <c>dotnet run -c Release --project bench/Chunkfall.Bench -- record-runs --level 4 [--runs tests/Chunkfall.Tests/Runs]</c>
 /// </summary>
@@ -29,10 +29,12 @@ public static class RecordRuns
         List<string> lines;
         string header;
         if (level is >= 2 and <= 6) (lines, header) = (fromRoute(Path.Combine(runs, $"level{level:00}.route"), level + 1), $"# Level {level:00} won with the keys (arrows steer, Space jumps), recorded from level{level:00}.route by record-runs.");
+        // A climbing level is played as its run test plays it: on a new record with the level opened.
+        else if (level is >= 25 and <= 28) (lines, header) = (fromRoute(Path.Combine(runs, $"level{level:00}.route"), level + 1, level), $"# Level {level} won with the keys (arrows steer and aim, Space jumps, grabs a node and launches), recorded from level{level:00}.route by record-runs.");
         else if (level is >= 13 and <= 16) (lines, header) = (fromPilot(level + 1), $"# Level {level} won with the keys (arrows steer, Space fires), recorded from the steering player by record-runs.");
         else
         {
-            Console.Error.WriteLine("record-runs --level N: N is a tower level (2-6) or a ship level (13-16)");
+            Console.Error.WriteLine("record-runs --level N: N is a tower level (2-6), a ship level (13-16) or a climbing level (25-28)");
             return 2;
         }
         if (lines.Count == 0) return 1;
@@ -44,12 +46,17 @@ public static class RecordRuns
     }
 
     /// <summary>The route bot plays the level with the keys; the recorder writes what it pressed.</summary>
-    private static List<string> fromRoute(string route, int scene)
+    private static List<string> fromRoute(string route, int scene, int openedLevel = 0)
     {
         string data = Path.Combine(Path.GetTempPath(), "cf-route-" + Guid.NewGuid().ToString("N"));
         try
         {
             var rt = GameSetup.Create(new GameOptions { DataDir = data, Audio = false });
+            if (openedLevel > 0)
+            {
+                Chunkfall.Progress.SaveSystem.playerData.unlockedLevels = openedLevel;
+                Chunkfall.Progress.SaveSystem.savePlayer();
+            }
             PlayerController? player = null;
             var bot = new RouteBot(() => player ??= rt.FindWithTag("Player")?.GetComponent<PlayerController>(), RouteFile.Read(route, () => rt.ActiveScene));
             var recorder = new InputRecorder(bot);

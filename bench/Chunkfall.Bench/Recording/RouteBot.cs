@@ -265,7 +265,8 @@ sealed class RouteBot : IInputSource
 /// <summary>
 /// Reads a route file (one step a line: "run X", "jump X", "runjump TAKEOFF X", "bounce TRAMPOLINE X",
 /// "wait S", "untilsafe PATH SECONDS", "untiloff PATH", "until PATH tossed", "untilglass PATH SECONDS",
-/// "walljump left|right EXITY EXITX", "pages", "script FILE FRAME", …) against a loaded level.
+/// "walljump left|right EXITY EXITX", "pages", "script FILE FRAME", "grab NODE", "launch NODE", "launchto X Y",
+/// "launchangle DEG", "birdpast X", …) against a loaded level.
 /// </summary>
 static class RouteFile
 {
@@ -338,6 +339,29 @@ static class RouteFile
                 case "climb":
                     // climb SECTION: up the climbing section's rows as they rise, to its top platform
                     steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
+                    break;
+                case "grab":
+                    // grab NODE: (jump and) take hold of the boost node in the air; Space stays down
+                    steps.Add(new GrabStep(() => Find<Chunkfall.Player.BoostJumpNode>(scene, rest), line));
+                    break;
+                case "launch":
+                    // launch NODE: aim the held node's arrow so the flight passes through the next node
+                    steps.Add(new LaunchStep(() => Find<Chunkfall.Player.BoostJumpNode>(scene, rest)?.Transform.Position2, false, null, line));
+                    break;
+                case "launchto":
+                {
+                    // launchto X Y: launch to come down through (X, Y) and land there
+                    var to = new Vector2(F(w[0]), F(w[1]));
+                    steps.Add(new LaunchStep(() => to, true, null, line));
+                    break;
+                }
+                case "launchangle":
+                    // launchangle DEG: launch along a set direction (90 = straight up)
+                    steps.Add(new LaunchStep(() => null, false, F(w[0]), line));
+                    break;
+                case "birdpast":
+                    // birdpast X: wait until a bird has set off and flown past x
+                    steps.Add(new BirdPastStep(scene, F(w[0]), line));
                     break;
                 case "untilx":
                 {

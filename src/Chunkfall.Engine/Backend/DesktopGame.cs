@@ -128,6 +128,7 @@ public sealed class DesktopGame : Game
     {
         _renderer = new FrameRenderer(GraphicsDevice);
         _renderer.Textures.ReleasePixelsAfterUpload = _options.ReleaseAtlasPixels;
+        if (_options.CompactAfterSceneSwitch) _renderer.Textures.GiveBack = _trim.GiveBack;
     }
 
     private void Attach()

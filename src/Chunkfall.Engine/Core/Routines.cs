@@ -102,6 +102,20 @@ public abstract class RoutineBody : IEnumerator
     public bool IsRunning => Kept is { IsDone: false };
 
     public void Stop() => Kept?.Stop();
+
+    /// <summary>
+    /// Makes now the routine object this body will run on for <paramref name="owner"/>, and room for it in the
+    /// owner's list of routines, so that even its first run allocates nothing. Call it from the owner's
+    /// constructor for each body the owner keeps: constructors run while a level loads or a pool is warmed up,
+    /// a first run may come in the middle of play (the first burst of a node, a pooled missile's first flight).
+    /// </summary>
+    public void Prepare(Component owner)
+    {
+        if (Kept != null && (Kept.Owner == owner || !Kept.IsDone)) return;
+        Kept = new Routine(owner, null) { IsDone = true };
+        var mine = owner.Routines ??= new List<Routine>(0);
+        mine.Capacity++;
+    }
 }
 
 /// <summary>

@@ -177,6 +177,31 @@ public sealed class RenderWorld
         AtlasVersion++;
     }
 
+    private readonly List<AtlasPage> _drawnAhead = new();
+
+    /// <summary>Pages drawn ahead for a scene still to come (on a worker, behind a loading cover): the window
+    /// uploads them at its next frame, so each page's pixels can go as soon as it is drawn instead of every page
+    /// of the scene waiting for its first frame. Thread-safe; a page asked for twice is uploaded once.</summary>
+    public void UploadAhead(Atlas atlas)
+    {
+        lock (_drawnAhead)
+            foreach (var page in atlas.Pages)
+                if (!_drawnAhead.Contains(page)) _drawnAhead.Add(page);
+    }
+
+    /// <summary>The next page drawn ahead, or null.</summary>
+    internal AtlasPage? TakeDrawnAhead()
+    {
+        if (_drawnAhead.Count == 0) return null; // the usual frame: no lock taken
+        lock (_drawnAhead)
+        {
+            if (_drawnAhead.Count == 0) return null;
+            var page = _drawnAhead[0];
+            _drawnAhead.RemoveAt(0);
+            return page;
+        }
+    }
+
     /// <summary>Index into <see cref="Pages"/> of the sprite's page, or −1 for a sprite from an atlas not added.</summary>
     public int PageOf(Sprite sprite) => _spritePages.TryGetValue(sprite, out var p) ? p : -1;
 

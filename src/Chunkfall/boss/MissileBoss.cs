@@ -30,6 +30,9 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
     {
         flight = new Flight(this);
         frontEnd = new Later(drawInFront);
+        // Missiles are warmed up in their pool while the level loads: their first flight in the fight makes nothing.
+        flight.prepare(this);
+        frontEnd.Prepare(this);
     }
 
     public override void Start()
@@ -56,6 +59,13 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
         private float delay, duration, arc;
 
         public Flight(MissileBoss missile) => this.missile = missile;
+
+        /// <summary>The flight and its arc run on routine objects of <paramref name="owner"/> made now.</summary>
+        public void prepare(Component owner)
+        {
+            Prepare(owner);
+            arcTween.Prepare(owner);
+        }
 
         public Flight set(Vector2 to, float wait, float length, float height)
         {

@@ -1,7 +1,9 @@
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Level;
 using Chunkfall.Player;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Contents;
@@ -11,16 +13,8 @@ namespace Chunkfall.Contents;
 /// character is in range it stops, takes the shooting pose for 1.8 s and fires one straight bullet forward
 /// 0.8 s into it.
 /// </summary>
-public class RobotNormal : Behaviour, IPrepareAhead
+public class RobotNormal : Behaviour, IPoolWarmUp, IPrepareAhead
 {
-    /// <summary>The robot's shot is copied while the level loads, not at its first shot.</summary>
-    public void PrepareWhileLoading()
-    {
-        Chunkfall.Level.PoolWarmUp.warmUp(bulletPref);
-        // Where a shot lands it explodes (the small explosion).
-        Chunkfall.Level.PoolWarmUp.warmUp(Runtime.Resources.Load(ExplosionSounds.smallTemplate));
-    }
-
     public const float shootAnimationLenght = 1.8f;
     /// <summary>Seconds from the start of the shooting pose to the bullet leaving.</summary>
     private const float shotDelay = 0.8f;
@@ -80,10 +74,30 @@ public class RobotNormal : Behaviour, IPrepareAhead
             isInShootingProcces = true;
             waitAnimationShoot = shootAnimationLenght;
             timeToShoot = timeToShootAgain;
-            var shot = shots.Free();
-            (shot.robot, shot.wait) = (this, shotDelay);
-            shot.Restart(this);
+            shooting.after(this, shotDelay);
         }
+    }
+
+    // The robot shoots every few seconds: its shot waits on a kept body.
+    private readonly Later shooting;
+
+    public RobotNormal()
+    {
+        shooting = new Later(fire);
+        shooting.Prepare(this);
+    }
+
+    /// <summary>In a platform level's chunk made ready at load: its shot and the small explosion where a shot lands.</summary>
+    public void PrepareWhileLoading()
+    {
+        warmUpPools();
+        if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true);
+    }
+
+    /// <summary>One bullet made ready: a robot shoots one at a time.</summary>
+    public void warmUpPools()
+    {
+        if (bulletPref.Exists()) PoolWarmUp.ready(bulletPref!, 1);
     }
 
     /// <summary>The character is strictly inside the aiming box.</summary>
@@ -101,23 +115,7 @@ public class RobotNormal : Behaviour, IPrepareAhead
         return f;
     }
 
-    // Kept bodies: a shot makes no routine of its own (one body per shot still waiting, should they overlap).
-    private readonly RoutineBodies<Shot> shots = new();
-
-    private sealed class Shot : RoutineBody
-    {
-        public RobotNormal robot = null!;
-        public float wait;
-
-        public override bool MoveNext()
-        {
-            if (Step == 0) return Yield(Wait.Seconds(wait), 1);
-            robot.shoot();
-            return false;
-        }
-    }
-
-    private void shoot()
+    private void fire()
     {
         animator?.SetBool("Shoot", false);
         if (bulletPref.Exists())

@@ -37,8 +37,8 @@ public class RobotTemplate : Behaviour, IPrepareAhead
     /// <summary>The robot's own piece bursts are copied while the level loads, not at its explosion.</summary>
     public void PrepareWhileLoading()
     {
-        PoolWarmUp.warmUp(piecesParticle1?.GameObject);
-        PoolWarmUp.warmUp(piecesParticle2?.GameObject);
+        if (piecesParticle1.Exists()) PoolWarmUp.ready(piecesParticle1!.GameObject, 1, prepare: true);
+        if (piecesParticle2.Exists()) PoolWarmUp.ready(piecesParticle2!.GameObject, 1, prepare: true);
     }
 
     public override void Start()
@@ -67,64 +67,73 @@ public class RobotTemplate : Behaviour, IPrepareAhead
     public void destroy(bool withCoins)
     {
         if (removeTriggered) return;
-        // The robot's scripts are walked in place (no arrays): a stomp allocates nothing.
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IRobotKind k && !components[i].IsDestroyed) k.robotDestroyed();
+        // The object's components are walked in place: a stomp makes no arrays.
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed) k.robotDestroyed();
         removeTriggered = true;
         animator?.SetBool("Explode", true);
         GameObject.Layer = Layers.Dead;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < parts.Count; i++)
         {
-            if (components[i] is not Behaviour b || b.IsDestroyed) continue;
-            if (b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
+            if (parts[i] is not Behaviour b || b.IsDestroyed || b == this || (b is IRobotKind kind && kind.runsWhileDestroyed)) continue;
             b.Enabled = false;
         }
-        (exploding.withCoins, exploding.delay) = (withCoins, explodeDelay);
-        exploding.Restart(this);
+        exploding.set(explodeDelay, withCoins).Restart(this);
 
         var remover = removingKind();
         if (remover == null) GameObject.Destroy(GameObject, (hitSound?.ClipLength ?? 0f) + explodeDelay);
         else if (remover.removeRobot(explodeDelay) is { } removal) StartRoutine(removal);
     }
 
-    // Kept: a robot explodes once, and its routine object is made while the level loads.
+    // A pooled robot is destroyed again and again: its explosion runs on a kept body.
     private readonly Explode exploding;
 
-    public RobotTemplate() { exploding = new Explode(this); }
+    public RobotTemplate()
+    {
+        exploding = new Explode(this);
+        exploding.Prepare(this);
+    }
 
+    /// <summary>The hit sound, the delay, then the explosion, the pieces, the coins and the parts gone.</summary>
     private sealed class Explode(RobotTemplate robot) : RoutineBody
     {
-        public float delay;
-        public bool withCoins;
+        private float delay;
+        private bool withCoins;
+
+        public Explode set(float wait, bool coins)
+        {
+            (delay, withCoins) = (wait, coins);
+            return this;
+        }
 
         public override bool MoveNext()
         {
             if (Step == 0)
             {
-                robot.explodeStarts();
+                robot.silenceAllBut(robot.hitSound);
+                robot.hitSound?.Play();
                 return Yield(Wait.Seconds(delay), 1);
             }
-            robot.explode(withCoins);
+            robot.burst(withCoins);
             return false;
         }
     }
 
-    private void explodeStarts()
+    private void silenceAllBut(AudioSource? keep)
     {
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is AudioSource source && !source.IsDestroyed && source != hitSound) source.Stop();
-        hitSound?.Play();
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is AudioSource source && !source.IsDestroyed && source != keep) source.Stop();
     }
 
-    private void explode(bool withCoins)
+    private void burst(bool withCoins)
     {
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IRobotKind k && !components[i].IsDestroyed) k.robotExploded();
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed) k.robotExploded();
         bool kindRemovesChildren = removingKind() != null;
         FreeObjects.spawn("Explosion", Transform.Position);
         addParticles();
@@ -144,9 +153,9 @@ public class RobotTemplate : Behaviour, IPrepareAhead
 
     private IRobotKind? removingKind()
     {
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IRobotKind k && !components[i].IsDestroyed && k.removesItself) return k;
+        var parts = GameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is IRobotKind k && !parts[i].IsDestroyed && k.removesItself) return k;
         return null;
     }
 

@@ -22,7 +22,9 @@ public class Spark : Behaviour
     private Vector3 templateScale = Vector3.One;
     private GameObject? holder;
 
-    public override void Start()
+    // The trail is built when the emitter wakes (while the level loads), not at its first emission: an emitter
+    // switched off until its first wave would otherwise copy its 20 pictures in the middle of play.
+    public override void Awake()
     {
         if (!sparkPref.Exists()) return;
         templateScale = sparkPref!.Transform.LocalScale;

@@ -6,8 +6,7 @@ namespace Chunkfall.Level;
 /// <summary>
 /// Makes the copies a level spawns in play while the level loads: each kind's template is built and its pool
 /// filled up to the most copies of it the level has in flight at once. Play then spawns from ready copies
-/// instead of building a template or copying a tree in the middle of a fight. The copies are made and prepared
-/// (their bodies, animations and routines built, see <see cref="GameObject.PrepareForActivation()"/>), never woken:
+/// instead of building a template or copying a tree in the middle of a fight. The copies are made, never woken:
 /// nothing of the game runs (no random draw, no sound) until play spawns them.
 /// </summary>
 // Before the level flows wake and start spawning.
@@ -32,23 +31,27 @@ public class PoolWarmUp : Behaviour
     public override void Awake()
     {
         foreach (var k in kinds)
-            warmUp(k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null), k.count);
+        {
+            var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
+            // Copies of the level's own objects (level 5's climbing rows) are made ready without their bodies,
+            // which are made at their first spawn: with bodies made ahead, that climb plays out differently.
+            if (template != null) ready(template, k.count, prepare: true, bodies: k.prefab == null);
+        }
     }
 
-    /// <summary>
-    /// A few copies of <paramref name="template"/> made and prepared now, for a script that spawns them in play
-    /// from a template of its own (a robot's piece bursts and shots): call it while the level loads.
-    /// </summary>
-    public static void warmUp(GameObject? template, int count = 1)
+    /// <summary>Fills <paramref name="template"/>'s pool up to <paramref name="count"/> ready copies (made, never woken);
+    /// with <paramref name="prepare"/> their bodies (unless <paramref name="bodies"/> is false), animations and
+    /// routines are made now, not at their first spawn (see <see cref="GameObject.PrepareForActivation(IReadOnlyList{GameObject?}, bool)"/>).</summary>
+    public static void ready(GameObject template, int count, bool prepare = false, bool bodies = true)
     {
-        if (template == null || template.IsDestroyed) return;
-        int missing = count - Runtime.Current.Pool.FreeCount(template);
+        if (template.IsDestroyed) return;
+        int missing = count - Pool.Current.FreeCount(template);
         if (missing <= 0) return;
-        var made = new List<GameObject>(missing);
+        var made = new GameObject[missing];
         // All taken before any goes back, or the pool would hand out the same copy again.
-        for (int i = 0; i < missing; i++) made.Add(Pool.SpawnInactive(template, offStage));
-        // Without their bodies: a spawned copy's body is made at its spawn, in the physics order play has always had.
-        GameObject.PrepareForActivation(made, bodies: false);
+        // Made under the template's parent (a HUD sign under the HUD): the parent's list of children makes room now.
+        for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage, template.Transform.Parent);
         foreach (var o in made) GameObject.Destroy(o);
+        if (prepare) GameObject.PrepareForActivation(made, bodies); // back in their pool first
     }
 }

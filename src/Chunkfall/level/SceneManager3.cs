@@ -67,6 +67,25 @@ public class SceneManager3 : Behaviour
             for (int c = 0; c < children.Count; c++)
                 if (children[c].GameObject.ActiveSelf) allNodes.Add(children[c].GameObject);
         }
+        warmUpPools();
+        // The sections woken at a checkpoint get their bodies, animations and routines now: reaching one in
+        // play only switches it on.
+        foreach (var section in allTemplates)
+            if (section.Exists() && !section!.ActiveSelf) section.PrepareForActivation();
+    }
+
+    private readonly List<IPoolWarmUp> spawners = new();
+
+    /// <summary>What the sections spawn in play is made ready now, the sections woken later included.</summary>
+    private void warmUpPools()
+    {
+        foreach (var section in allTemplates)
+        {
+            if (!section.Exists()) continue;
+            section!.GetComponentsInChildren(spawners, includeInactive: true);
+            foreach (var s in spawners) s.warmUpPools();
+        }
+        spawners.Clear();
     }
 
     public override void Start()
@@ -221,5 +240,9 @@ public class SceneManager3 : Behaviour
         var fresh = LevelSections.rebuild(Transform, pristine!, allTemplates[currentTemplateIndex]);
         allTemplates[currentTemplateIndex] = fresh;
         currentTemplate = fresh;
+        // The fresh section's robots shoot copies of their own bullets.
+        fresh.GetComponentsInChildren(spawners, includeInactive: true);
+        foreach (var s in spawners) s.warmUpPools();
+        spawners.Clear();
     }
 }

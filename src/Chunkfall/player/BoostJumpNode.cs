@@ -137,6 +137,14 @@ public class BoostJumpNode : Behaviour
     {
         bursting = new BurstRoutine(this);
         comingBack = new ComeBackRoutine(this);
+        // Nodes are made while the level loads: their first burst and return in play make no routine objects.
+        bursting.Prepare(this);
+        comingBack.Prepare(this);
+        popping.prepare(this);
+        ringGrow.Prepare(this);
+        ringFade.Prepare(this);
+        regrow.Prepare(this);
+        humFade.Prepare(this);
     }
 
     /// <summary>The burst's first moment: the orb pops, the ring starts to spread.</summary>
@@ -188,6 +196,12 @@ public class BoostJumpNode : Behaviour
         private Transform? orb;
 
         public PopOrbRoutine set(Transform o) { orb = o; return this; }
+
+        public void prepare(Component owner)
+        {
+            Prepare(owner);
+            swell.Prepare(owner);
+        }
 
         public override bool MoveNext()
         {

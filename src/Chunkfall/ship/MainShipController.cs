@@ -130,6 +130,7 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
                 var bullet = b.GetComponent<Bullet>()!;
                 bullet.parent = GameObject;
                 bullet.dir = new Vector3(1f, 0f, 0f);
+                b.PrepareForActivation(); // its first shot only switches it on
                 bulletPoll.Enqueue(bullet);
             }
 

@@ -89,6 +89,33 @@ public sealed class Level1AnimationTests : IClassFixture<ArtKitFixture>, IDispos
     }
 
     [Theory]
+    // A launch that ends on the ground or a wall: the somersault stops mid-turn, the code plays the fall pose and
+    // the character has landed (or clings) in the same frame, so the next pose follows before the fall pose is shown.
+    // speed, seconds of spin, ends on a wall (sliding) instead of the ground
+    [InlineData(0f, 0.1f, false)]
+    [InlineData(0f, 0.3f, false)]
+    [InlineData(4f, 0.25f, false)]
+    [InlineData(0f, 0.15f, true)]
+    public void A_somersault_that_lands_leaves_the_character_upright(float speed, float spinSeconds, bool wall)
+    {
+        var (animator, sprite) = Spawn(GameAnimations.Player);
+        animator.SetBool(GameAnimations.Jumped, true);
+        animator.SetBool(GameAnimations.BoostJump, true);
+        Run(spinSeconds);
+        Assert.Equal(GameAnimations.PlayerBoostJump, animator.CurrentState.Name);
+        Assert.NotEqual(0f, sprite.Transform.LocalRotation % 360f, 1);
+        animator.Play(GameAnimations.PlayerFall);
+        animator.SetBool(GameAnimations.BoostJump, false);
+        animator.SetBool(GameAnimations.Jumped, wall);
+        animator.SetBool(GameAnimations.WallJump, wall);
+        animator.SetFloat(GameAnimations.JumpedVelocity, wall ? -1f : 0f);
+        animator.SetFloat(GameAnimations.Speed, speed);
+        Run(0.05f);
+        Assert.Equal(wall ? GameAnimations.PlayerWallSlide : speed > 0f ? GameAnimations.PlayerRun : GameAnimations.PlayerLand, animator.CurrentState.Name);
+        Assert.Equal(0f, sprite.Transform.LocalRotation % 360f, 2);
+    }
+
+    [Theory]
     [InlineData(1, GameAnimations.PlayerPowerUpShield)]
     [InlineData(2, GameAnimations.PlayerPowerUpRewind)]
     public void A_power_up_pose_cuts_in_plays_its_whole_length_and_leaves_the_sprite_as_it_was(int powerUp, string state)

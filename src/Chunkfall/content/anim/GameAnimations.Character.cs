@@ -27,17 +27,22 @@ public static partial class GameAnimations
 
     private static AnimatorController BuildPlayer(Art art)
     {
-        var idle = Frames("Player_Idle", 6f, art.Frames(SpriteNames.HeroIdle, SpriteNames.HeroIdleFrames)).Loop().Build();
-        var run = Frames("Player_Run", 14f, art.Frames(SpriteNames.HeroRun, SpriteNames.HeroRunFrames)).Loop().Build();
+        // The ground and wall poses key the sprite upright too: a launch that lands (or meets a wall) passes through
+        // the fall pose within one frame, before it is drawn, and would leave the character at the somersault's last angle.
+        var idle = Frames("Player_Idle", 6f, art.Frames(SpriteNames.HeroIdle, SpriteNames.HeroIdleFrames))
+            .Curve("", CurveProperty.Rotation, (0f, 0f)).Loop().Build();
+        var run = Frames("Player_Run", 14f, art.Frames(SpriteNames.HeroRun, SpriteNames.HeroRunFrames))
+            .Curve("", CurveProperty.Rotation, (0f, 0f)).Loop().Build();
         // A quick take-off squash, then the rising pose held.
         var jump = Timed("Player_Jump", 0.3f, (0f, art[SpriteNames.HeroJumpSquash]), (0.06f, art[SpriteNames.HeroJump]))
             .Curve("", CurveProperty.Rotation, (0f, 0f)).Build();
         // Rotation is keyed to 0 here: the boost-jump spin ends in this state (the code plays it directly).
         var fall = Timed("Player_Fall", 0.3f, (0f, art[SpriteNames.HeroFall]))
             .Curve("", CurveProperty.Rotation, (0f, 0f)).Build();
-        var land = Timed("Player_Land", 0.1f, (0f, art[SpriteNames.HeroLandSquash])).Build();
-        var crouch = Timed("Player_Crouch", 0.3f, (0f, art[SpriteNames.HeroCrouch])).Build();
-        var wallSlide = Timed("Player_WallSlide", 0.3f, (0f, art[SpriteNames.HeroWallSlide])).Build();
+        var land = Timed("Player_Land", 0.1f, (0f, art[SpriteNames.HeroLandSquash]))
+            .Curve("", CurveProperty.Rotation, (0f, 0f)).Build();
+        var crouch = Timed("Player_Crouch", 0.3f, (0f, art[SpriteNames.HeroCrouch])).Curve("", CurveProperty.Rotation, (0f, 0f)).Build();
+        var wallSlide = Timed("Player_WallSlide", 0.3f, (0f, art[SpriteNames.HeroWallSlide])).Curve("", CurveProperty.Rotation, (0f, 0f)).Build();
         var shield = PowerUpPose("Player_PowerUpShield", art, 0.55f, 0.95f, 1f);
         var rewind = PowerUpPose("Player_PowerUpRewind", art, 1f, 0.55f, 1f);
         // A forward somersault while boosting: the sprite turns once every 0.4 s about its centre.
