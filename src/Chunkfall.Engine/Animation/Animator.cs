@@ -350,6 +350,17 @@ public sealed class Animator : Component, ISlotted
     }
 
     /// <summary>
+    /// Binds the clips and event receivers of every state of the controller now, on an animator already awake
+    /// (a level's character, its boss), so that a state's first showing in play makes nothing: call it while
+    /// the level loads. Its playback is left as it is.
+    /// </summary>
+    public void BindAllStates()
+    {
+        if (IsDestroyed || GameObject == null) return;
+        BindAhead(_controller);
+    }
+
+    /// <summary>
     /// Resolves ahead, on this animator's tree as it is now, the clips and event receivers of
     /// <paramref name="controller"/>: for an animator switched to another controller in play (a coin image flying
     /// gold or silver), so the switch binds nothing then. A clip with a missing target is left to bind (and warn)

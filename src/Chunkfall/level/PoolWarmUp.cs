@@ -21,6 +21,9 @@ public class PoolWarmUp : Behaviour
         public GameObject? prefab;
         /// <summary>Copies ready in its pool once the level has loaded.</summary>
         public int count = 1;
+        /// <summary>A level's own object whose copies get their bodies, animations and routines at load too
+        /// (a template by name always does).</summary>
+        public bool prepare;
     }
 
     public List<Kind> kinds = new();
@@ -34,8 +37,9 @@ public class PoolWarmUp : Behaviour
         {
             var template = k.prefab ?? (k.template.Length > 0 ? Runtime.Resources.Load(k.template) : null);
             // Copies of the level's own objects (level 5's climbing rows) are made ready without their bodies,
-            // which are made at their first spawn: with bodies made ahead, that climb plays out differently.
-            if (template != null) ready(template, k.count, prepare: true, bodies: k.prefab == null);
+            // which are made at their first spawn (with bodies made ahead, that climb plays out differently),
+            // unless the kind asks for them ("prepare").
+            if (template != null) ready(template, k.count, prepare: true, bodies: k.prefab == null || k.prepare);
         }
     }
 
