@@ -38,12 +38,19 @@ public partial class CanvasUI
         if (coinImage.Exists() && !coinImagesMade)
         {
             coinImagesMade = true;
+            coinImage!.GameObject.PrepareForActivation();
+            var icon = coinImage.GameObject.GetComponent<Animator>();
+            icon?.BindAhead(goldCoinAnimator);
+            icon?.BindAhead(silverCoinAnimator);
             while (coinImagePool.Count < coinImagesReady)
             {
                 var ready = GameObject.InstantiateInactive(coinImage!.GameObject, Transform).GetComponent<Image>();
                 if (ready == null) break;
-                // Its animator is set up now: the image's first flight in play only switches it on.
+                // Bound ahead to both coins' animations: the first flight of each image allocates nothing.
                 ready.GameObject.PrepareForActivation();
+                var animator = ready.GameObject.GetComponent<Animator>();
+                animator?.BindAhead(goldCoinAnimator);
+                animator?.BindAhead(silverCoinAnimator);
                 coinImagePool.Push(ready);
             }
         }
