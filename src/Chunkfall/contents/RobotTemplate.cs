@@ -15,7 +15,7 @@ namespace Chunkfall.Contents;
 /// an explosion, two bursts of pieces and an optional spray of coins. Children 0 and 1 may carry colliders that
 /// switch with the robot (the hurt box and the stomp head tagged "Enemy").
 /// </summary>
-public class RobotTemplate : Behaviour
+public class RobotTemplate : Behaviour, IPrepareAhead
 {
     /// <summary>Seconds from the stomp to the explosion.</summary>
     public const float explodeDelay = 0.22f;
@@ -33,6 +33,13 @@ public class RobotTemplate : Behaviour
     [NonSerializedState] public bool removeTriggered;
     public GameObject? contactStar;
     public Collider2D? head;
+
+    /// <summary>The robot's own piece bursts are copied while the level loads, not at its explosion.</summary>
+    public void PrepareWhileLoading()
+    {
+        if (piecesParticle1.Exists()) PoolWarmUp.ready(piecesParticle1!.GameObject, 1, prepare: true);
+        if (piecesParticle2.Exists()) PoolWarmUp.ready(piecesParticle2!.GameObject, 1, prepare: true);
+    }
 
     public override void Start()
     {
