@@ -21,8 +21,8 @@ public class PoolWarmUp : Behaviour
         public GameObject? prefab;
         /// <summary>Copies ready in its pool once the level has loaded.</summary>
         public int count = 1;
-        /// <summary>A level's own object whose copies get their bodies, animations and routines at load too
-        /// (a template by name always does).</summary>
+        /// <summary>A level's own object whose copies get their physics bodies at load too (a template by
+        /// name always does).</summary>
         public bool prepare;
     }
 
@@ -55,6 +55,13 @@ public class PoolWarmUp : Behaviour
         // All taken before any goes back, or the pool would hand out the same copy again.
         // Made under the template's parent (a HUD sign under the HUD): the parent's list of children makes room now.
         for (int i = 0; i < missing; i++) made[i] = Pool.SpawnInactive(template, offStage, template.Transform.Parent);
+        // The copies' own spawners (a robot's bullet) fill their pools too.
+        var spawners = new List<IPoolWarmUp>();
+        foreach (var o in made)
+        {
+            o.GetComponentsInChildren(spawners, includeInactive: true);
+            foreach (var s in spawners) s.warmUpPools();
+        }
         foreach (var o in made) GameObject.Destroy(o);
         if (prepare) GameObject.PrepareForActivation(made, bodies); // back in their pool first
     }
