@@ -56,8 +56,8 @@ public sealed class RenderWorld
         if (r.World == this) return;
         r.World?.Remove(r);
         // Renderers switched on and off leave holes; without frames drawn (headless) nothing else closes them,
-        // and the list would keep growing.
-        if (_holes >= 32 && _holes * 2 >= _renderers.Count) Compact();
+        // and the list would keep growing; a full list with holes closes them rather than grow.
+        if ((_holes >= 32 && _holes * 2 >= _renderers.Count) || (_holes > 0 && _renderers.Count == _renderers.Capacity)) Compact();
         r.World = this;
         r.WorldIndex = _renderers.Count;
         _renderers.Add(r);
