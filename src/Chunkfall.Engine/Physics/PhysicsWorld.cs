@@ -390,6 +390,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         // Room for every body and collider the world knows, those made ready ahead and still out of it too.
         Reserve(ref _frameT, ref _frameV, ref _frameL, _links.Count);
         Reserve(ref _childT, ref _childV, ref _childC, _known.Count);
+        int fixtures = 0;
+        foreach (var c in _known) fixtures += Math.Max(c.Fixtures.Count, c.SpareFixtures.Count);
+        ReserveBroadPhase(fixtures);
         foreach (var l in _links)
         {
             l.WatchIndex = -1;
