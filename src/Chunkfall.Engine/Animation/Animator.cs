@@ -100,7 +100,21 @@ public sealed class Animator : Component, ISlotted
             Initialize();
         }
         EnsureReady();
+        // Every clip the controller can play is bound at the first showing (at load for what is there from the
+        // start), not when a state is first entered in play. Event receivers stay looked up at the first event.
+        if (!ReferenceEquals(_clipsBoundFor, _controller)) { _clipsBoundFor = _controller; BindClips(_controller); }
         Join(Runtime.GetSystem<AnimationSystem>());
+    }
+
+    private AnimatorController? _clipsBoundFor;
+
+    private void BindClips(AnimatorController? controller)
+    {
+        if (controller == null) return;
+        foreach (var layer in controller.LayerArray)
+            foreach (var state in layer.StateArray)
+                if (state.Clip is { } clip && (_bindings == null || !_bindings.ContainsKey(clip)) && ClipBinding.BindsCleanly(clip, Transform))
+                    Binding(clip).MadeAhead = true;
     }
 
     internal void Join(AnimationSystem? system)
@@ -332,14 +346,36 @@ public sealed class Animator : Component, ISlotted
         EnsureReady();
         // The tree may change before it is first shown: that showing checks the bindings like any return.
         _restartOnEnable = true;
-        var c = _controller;
+        BindAhead(_controller);
+    }
+
+    /// <summary>
+    /// Binds the clips and event receivers of every state of the controller now, on an animator already awake
+    /// (a level's character, its boss), so that a state's first showing in play makes nothing: call it while
+    /// the level loads. Its playback is left as it is.
+    /// </summary>
+    public void BindAllStates()
+    {
+        if (IsDestroyed || GameObject == null) return;
+        BindAhead(_controller);
+    }
+
+    /// <summary>
+    /// Resolves ahead, on this animator's tree as it is now, the clips and event receivers of
+    /// <paramref name="controller"/>: for an animator switched to another controller in play (a coin image flying
+    /// gold or silver), so the switch binds nothing then. A clip with a missing target is left to bind (and warn)
+    /// when it is first played.
+    /// </summary>
+    public void BindAhead(AnimatorController? controller)
+    {
+        var c = controller;
         if (c == null) return;
+        BindClips(c);
         foreach (var layer in c.LayerArray)
             foreach (var state in layer.StateArray)
             {
                 var clip = state.Clip;
                 if (clip == null) continue;
-                if ((_bindings == null || !_bindings.ContainsKey(clip)) && ClipBinding.BindsCleanly(clip, Transform)) Binding(clip);
                 foreach (var e in clip.EventArray)
                 {
                     _receivers ??= new Dictionary<string, EventReceiver[]>();
@@ -365,6 +401,12 @@ public sealed class Animator : Component, ISlotted
     {
         _bindings ??= new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
         if (!_bindings.TryGetValue(clip, out var b)) _bindings[clip] = b = new ClipBinding(clip, Transform);
+        else if (b.MadeAhead)
+        {
+            // Bound before it was first played: the tree may have changed since, as after a return.
+            b.MadeAhead = false;
+            if (!b.StillBound(Transform)) _bindings[clip] = b = new ClipBinding(clip, Transform);
+        }
         return b;
     }
 

@@ -17,6 +17,9 @@ internal sealed class ClipBinding
 
     public AnimationClip Clip { get; }
 
+    /// <summary>Made before the clip was first played: checked against the tree at its first use.</summary>
+    public bool MadeAhead;
+
     public ClipBinding(AnimationClip clip, Transform root)
     {
         Clip = clip;

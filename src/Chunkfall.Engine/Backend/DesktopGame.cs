@@ -61,6 +61,8 @@ public sealed class DesktopGame : Game
             IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested (sprites are sorted): a depth buffer would only take a screen's worth of memory.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         _windowedSize = new Point(options.Width, options.Height);
         _offscreen = options.ResolveOffscreen();
@@ -128,6 +130,7 @@ public sealed class DesktopGame : Game
     {
         _renderer = new FrameRenderer(GraphicsDevice);
         _renderer.Textures.ReleasePixelsAfterUpload = _options.ReleaseAtlasPixels;
+        if (_options.CompactAfterSceneSwitch) _renderer.Textures.GiveBack = _trim.GiveBack;
     }
 
     private void Attach()

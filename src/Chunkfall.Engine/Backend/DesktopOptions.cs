@@ -30,7 +30,8 @@ public sealed class DesktopOptions
     /// <summary>
     /// A few frames into a new scene, hand the garbage of loading (and of the start-up's content generation)
     /// back to the system with one compacting collection, when the heap holds much more than it did after the
-    /// last one.
+    /// last one; and collect each atlas page dropped after its upload (<see cref="ReleaseAtlasPixels"/>) before
+    /// the next page is uploaded.
     /// </summary>
     public bool CompactAfterSceneSwitch = true;
     /// <summary>

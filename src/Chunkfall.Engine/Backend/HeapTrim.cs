@@ -4,20 +4,33 @@ namespace Chunkfall.Engine.Backend;
 
 /// <summary>
 /// Gives the managed heap's garbage back to the system after a scene switch. The GC keeps what it once
-/// committed: a scene's load leaves its art pages' CPU copies (dropped once they are textures), the drawing's
-/// scratch and the parsed scene files as dead buffers that would stay resident for the whole scene. One
-/// compacting, decommitting collection a few frames into the new scene (past the first frames' start-up work
-/// and the pages' upload, while an intro or a fade plays) releases it; it is skipped when the heap has not
-/// grown by <see cref="MinGrowth"/> bytes since the last one, so a switch that loaded little stays cheap.
+/// committed: a scene's load leaves the drawing's scratch and the parsed scene files as dead buffers that would
+/// stay resident for the whole scene. One compacting, decommitting collection a few frames into the new scene
+/// (past the first frames' start-up work, while an intro or a fade plays) releases it; it is skipped when the
+/// heap has not grown by <see cref="MinGrowth"/> bytes since the last one, so a switch that loaded little stays
+/// cheap; later in the scene the heap is looked at once a second and collected when it has grown as much. The
+/// texture store also calls <see cref="GiveBack"/> around its uploads: each atlas page dropped after
+/// its upload is collected before the next page's texture is made, so the CPU and GPU copies of a scene's art
+/// never pile up.
 /// </summary>
 internal sealed class HeapTrim
 {
     public const int DelayFrames = 3;
     public const long MinGrowth = 16L << 20;
 
+    /// <summary>Bytes of dropped atlas pixels worth a collection of their own.</summary>
+    public const long MinReleased = 2L << 20;
+
+    /// <summary>Frames between two looks at the heap within a scene.</summary>
+    public const int CheckEvery = 60;
+
     private Scene? _scene;
     private int _countdown;
-    private long _after; // heap bytes after the last trim
+    private int _sinceCheck;
+    private long _after;      // heap bytes after the last collection
+    private long _afterScene; // heap bytes after the last scene switch's trim
+    private long _released;  // bytes of pixels dropped since the last trim
+    private bool _uploaded;   // pages were uploaded and dropped since the last scene switch's trim
 
     /// <summary>Collections made so far, and the longest one.</summary>
     public int Trims { get; private set; }
@@ -26,14 +39,47 @@ internal sealed class HeapTrim
     public void AfterStep(Scene scene)
     {
         if (!ReferenceEquals(scene, _scene)) { _scene = scene; _countdown = DelayFrames; return; }
-        if (_countdown == 0 || --_countdown > 0) return;
+        if (_countdown == 0)
+        {
+            // Within a scene: a burst of work (a music track made when an ending starts, the next scene's art drawn
+            // ahead on the results) leaves its garbage committed until the next switch unless collected too.
+            if (++_sinceCheck < CheckEvery) return;
+            _sinceCheck = 0;
+            Collect(MinGrowth);
+            return;
+        }
+        if (--_countdown > 0) return;
+        // Pages uploaded for this scene were collected in the middle of its load (behind the loading cover, the
+        // next set's scratch still alive) or before its first frame drew: what the rest of the load and the first
+        // frames left is collected now, or the GC keeps that much more committed all scene. Otherwise the growth
+        // counts from the last scene's trim.
+        if (_uploaded || GC.GetTotalMemory(false) - _afterScene >= MinGrowth) Collect(0);
+        _afterScene = _after;
+        _uploaded = false;
+    }
+
+    /// <summary>For the texture store: before a frame's uploads (<paramref name="released"/> 0) collects what a
+    /// load left when the heap has grown by <see cref="MinGrowth"/>; after an upload that dropped
+    /// <paramref name="released"/> bytes of pixels, collects once <see cref="MinReleased"/> bytes lie dropped
+    /// (they were counted in the heap before: dropping them grows nothing).</summary>
+    public void GiveBack(long released)
+    {
+        if (released == 0) { Collect(MinGrowth); return; }
+        _released += released;
+        _uploaded = true;
+        if (_released >= MinReleased) Collect(0);
+    }
+
+    private void Collect(long minGrowth)
+    {
         // The heap as it is now, garbage included (what the GC reports of its own was true at its last collection,
         // which may be before the whole load).
-        if (GC.GetTotalMemory(false) - _after < MinGrowth) return;
+        if (GC.GetTotalMemory(false) - _after < minGrowth) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LongestMs = Math.Max(LongestMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Trims++;
         _after = GC.GetTotalMemory(false);
+        _released = 0;
     }
 }

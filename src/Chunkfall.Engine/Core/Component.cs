@@ -89,6 +89,18 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on '{(GameObject == null ? "?" : GameObject.Name)}'";
 }
 
+/// <summary>
+/// A script that makes ahead what its first wake in play would otherwise make (pooled copies it spawns, lists
+/// it fills). <see cref="PrepareWhileLoading"/> is called once, while the level loads, when its object is prepared
+/// with <see cref="GameObject.PrepareForActivation()"/>, before the object ever woke. It must change nothing the
+/// game can see or count on: no random draw, no sound, no change to other objects; Awake, OnEnable and Start
+/// still run at activation.
+/// </summary>
+public interface IPrepareAhead
+{
+    void PrepareWhileLoading();
+}
+
 /// <summary>A game script. "Every behaviour on the object in order" enumerates these.</summary>
 public abstract class Behaviour : Component { }
 

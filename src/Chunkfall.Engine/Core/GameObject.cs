@@ -103,7 +103,28 @@ public sealed class GameObject
     public void PrepareForActivation()
     {
         if (IsDestroyed || ActiveInHierarchy) return;
-        Scene?.Runtime?.Lifecycle.PrepareAhead(this);
+        Scene?.Runtime.Lifecycle.PrepareAhead(this);
+    }
+
+    /// <summary>
+    /// <see cref="PrepareForActivation()"/> for several objects at once (a level's chunks): their physics bodies
+    /// are all in the world together for a moment, so the physics structures grow at load to hold all of them,
+    /// not in play when more of them are shown at once than ever before. Null, destroyed and active ones are skipped.
+    /// <para>
+    /// <paramref name="bodies"/> false leaves the physics bodies to be made at activation, as without preparing.
+    /// A body made ahead takes another place in the physics world's lists than one made when it is first shown,
+    /// which can change the order the solver meets contacts in and so the outcome of a close contact: the level
+    /// chunks are prepared with their bodies (their recorded runs play out the same), pooled copies without.
+    /// </para>
+    /// </summary>
+    public static void PrepareForActivation(IReadOnlyList<GameObject?> objects, bool bodies = true)
+    {
+        try
+        {
+            foreach (var o in objects)
+                if (o != null && !o.IsDestroyed && !o.ActiveInHierarchy) o.Scene?.Runtime.Lifecycle.PrepareAhead(o, finish: false, bodies);
+        }
+        finally { Lifecycle.FinishPreparing(); }
     }
 
     internal void SetActiveCachedTree(bool parentActive)

@@ -151,7 +151,19 @@ public sealed class Lifecycle
     /// engine parts build their bodies, bindings and buffers, scripts get the routine objects of their kept
     /// routine bodies. No step of any component runs.
     /// </summary>
-    internal void PrepareAhead(GameObject root)
+    /// <summary>False while preparing without physics bodies (see <see cref="GameObject.PrepareForActivation(IReadOnlyList{GameObject?}, bool)"/>).</summary>
+    internal bool PreparingBodies { get; private set; } = true;
+
+    internal void PrepareAhead(GameObject root, bool finish = true, bool bodies = true)
+    {
+        bool was = PreparingBodies;
+        PreparingBodies = bodies;
+        try { PrepareTree(root); }
+        finally { PreparingBodies = was; }
+        if (finish) FinishPreparing();
+    }
+
+    private void PrepareTree(GameObject root)
     {
         var objs = RentObjects();
         Collect(root, objs);
@@ -164,23 +176,26 @@ public sealed class Lifecycle
                 {
                     c.PrepareAhead();
                     if (c is Behaviour) PrepareRoutines(c);
+                    if (c is IPrepareAhead script) script.PrepareWhileLoading();
                 }
                 catch (Exception e) { Log.Exception(e, c); }
             }
         ReturnObjects(objs);
-        Physics.PhysicsAhead.Finish();
     }
+
+    /// <summary>Builds the physics bodies of everything prepared so far, all in one pass (see <see cref="Physics.PhysicsAhead"/>).</summary>
+    internal static void FinishPreparing() => Physics.PhysicsAhead.Finish();
 
     private static readonly Dictionary<Type, System.Reflection.FieldInfo[]> RoutineFields = new();
 
-    /// <summary>The fields of a script type that hold kept routine bodies (or sets of them), found once per type.</summary>
+    /// <summary>The fields of a script or body type that hold kept routine bodies (or sets of them), found once per type.</summary>
     private static System.Reflection.FieldInfo[] RoutineFieldsOf(Type t)
     {
         lock (RoutineFields)
         {
             if (RoutineFields.TryGetValue(t, out var r)) return r;
             var found = new List<System.Reflection.FieldInfo>();
-            for (var x = t; x != null && x != typeof(Behaviour); x = x.BaseType)
+            for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(RoutineBody) && x != typeof(object); x = x.BaseType)
                 foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (typeof(RoutineBody).IsAssignableFrom(f.FieldType) || typeof(IRoutineBodies).IsAssignableFrom(f.FieldType)) found.Add(f);
             r = found.ToArray();
@@ -193,11 +208,21 @@ public sealed class Lifecycle
     private static void PrepareRoutines(Component c)
     {
         c.Routines ??= new List<Routine>(2);
-        foreach (var f in RoutineFieldsOf(c.GetType()))
-            switch (f.GetValue(c))
+        PrepareBodiesIn(c, c, 0);
+    }
+
+    // Bodies a body keeps (the tweens a rise yields) run as routines of the same owner: made ready too.
+    private static void PrepareBodiesIn(object holder, Component owner, int depth)
+    {
+        foreach (var f in RoutineFieldsOf(holder.GetType()))
+            switch (f.GetValue(holder))
             {
-                case RoutineBody body: RoutineScheduler.Keep(body, c); break;
-                case IRoutineBodies bodies: bodies.PrepareOne(c); break;
+                case RoutineBody body:
+                    bool fresh = body.Kept == null;
+                    RoutineScheduler.Keep(body, owner);
+                    if (fresh && depth < 3) PrepareBodiesIn(body, owner, depth + 1);
+                    break;
+                case IRoutineBodies bodies: bodies.PrepareOne(owner); break;
             }
     }
 

@@ -16,6 +16,16 @@ public sealed class RoutineBodies<T> : IRoutineBodies where T : RoutineBody, new
         RoutineScheduler.Keep(_bodies[0], owner);
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> bodies now, each with its routine object for <paramref name="owner"/>
+    /// (<see cref="RoutineBody.Prepare"/>): call it from the owner's constructor with the most runs it has at once.
+    /// </summary>
+    public void Prepare(Component owner, int count)
+    {
+        while (_bodies.Count < count) _bodies.Add(new T());
+        foreach (var b in _bodies) b.Prepare(owner);
+    }
+
     /// <summary>A body not running now (the same one again once it has ended).</summary>
     public T Free()
     {

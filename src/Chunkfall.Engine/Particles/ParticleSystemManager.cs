@@ -47,6 +47,11 @@ public sealed class ParticleSystemManager : IFrameSystem
         }
     }
 
+    private int _reserved;
+
+    /// <summary>Room for one more system made ready ahead of play: showing it then grows no list.</summary>
+    internal void Reserve() => _systems.EnsureCapacity(++_reserved + 8);
+
     internal void Register(ParticleSystem s)
     {
         if (s.Manager == this) return;

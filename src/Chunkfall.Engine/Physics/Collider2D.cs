@@ -106,9 +106,10 @@ public abstract class Collider2D : Component, ILayerListener
 
     internal sealed override void PrepareAhead()
     {
-        if (!EnabledRaw) return;
+        if (!EnabledRaw || !Runtime.Lifecycle.PreparingBodies) return;
+        World ??= PhysicsWorld.Of(Runtime);
         WantInWorld = true;
-        (World ??= PhysicsWorld.Of(Runtime)).ColliderEnabled(this);
+        World.ColliderEnabled(this);
         PhysicsAhead.Add(this);
     }
 

@@ -13,6 +13,37 @@ namespace Chunkfall.Engine.Physics;
 /// <summary>Bullets' continuous collision runs in <see cref="BulletSweep"/>, after Aether's step.</summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Free contacts Aether's pool holds when a scene starts: more pairs touching than ever before in a
+    /// session would otherwise make new contacts in play (a shot meeting a wall, a coin row's pieces).</summary>
+    internal const int ContactsReadyPerScene = 64;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Contact NewContact(Fixture? fixtureA, int indexA, Fixture? fixtureB, int indexB);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    private static extern ref ContactListHead ContactPoolOf(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
+    private static extern void SetNext(Contact contact, Contact? next);
+
+    /// <summary>
+    /// Tops Aether's pool of free contacts up to <paramref name="free"/>. A pooled contact is what Aether's pool
+    /// holds after a contact ends (its fields cleared), and Aether sets every field it reads again when it takes
+    /// one, so which contact object a pair gets changes nothing in the simulation.
+    /// </summary>
+    internal void ReserveContacts(int free)
+    {
+        var pool = ContactPoolOf(_world.ContactManager);
+        int have = 0;
+        for (var c = pool.Next; c != pool && c != null && have < free; c = c.Next) have++;
+        for (; have < free; have++)
+        {
+            var c = NewContact(null, 0, null, 0);
+            SetNext(c, pool.Next);
+            SetNext(pool, c);
+        }
+    }
+
     private BulletSweep? _bulletSweep;
 
     /// <summary>Aether's sweep is a process-wide switch: on only when this world cannot sweep by itself.</summary>
@@ -54,6 +85,10 @@ internal sealed class BulletSweep
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_island")]
     private static extern ref bool InIsland(Body body);
+
+    // Public but marked obsolete for games; the island solve needs it.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandIndex")]
+    private static extern int IslandIndexOf(Body body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
     private static extern void AdvanceBody(Body body, float alpha);
@@ -224,7 +259,7 @@ internal sealed class BulletSweep
         SetInIsland(contact, true);
         GatherTouching(a, time, manager, island);
         GatherTouching(b, time, manager, island);
-        SolveImpactIsland!(island, (1f - time) * dt, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, a.IslandIndex, b.IslandIndex);
+        SolveImpactIsland!(island, (1f - time) * dt, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, IslandIndexOf(a), IslandIndexOf(b));
         for (int k = 0; k < island.BodyCount; k++)
         {
             var body = island.Bodies[k];
@@ -303,6 +338,12 @@ internal sealed class BulletSweep
             if (output.State == TOIOutputState.Touching && Math.Min(output.T, 1f) <= LastImpact) return true;
         }
         return false;
+    }
+
+    /// <summary>Builds the proxy of a fixture's shape ahead of the sweep's first look at it.</summary>
+    public void Remember(Shape shape)
+    {
+        if (shape.ShapeType is ShapeType.Circle or ShapeType.Polygon && !_proxies.TryGetValue(shape, out _)) Proxy(shape, 0);
     }
 
     /// <summary>The shape's distance proxy, built once and rebuilt only if the shape changed in place.</summary>

@@ -56,11 +56,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly uint[] _layerMask = new uint[32];
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider2D> _known = new();
-    private readonly List<Collider2D> _dirtyColliders = new();
-    private readonly List<Rigidbody2D> _dirtyBodies = new();
-    private readonly List<Collider2D> _reattach = new();
-    private readonly List<Collider2D> _shapeDirty = new();
-    private readonly List<Collider2D> _layerDirty = new();
+    // Sized for a busy level from the start: growing them in play would allocate.
+    private readonly List<Collider2D> _dirtyColliders = new(64);
+    private readonly List<Rigidbody2D> _dirtyBodies = new(32);
+    private readonly List<Collider2D> _reattach = new(16);
+    private readonly List<Collider2D> _shapeDirty = new(64);
+    private readonly List<Collider2D> _layerDirty = new(32);
     private readonly ShapeBuffer _build = new();
     private bool _structureDirty, _resolveAll, _filterAll, _watchDirty = true;
     private int _poseStamp;
@@ -77,11 +78,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool _stepping, _dispatching;
 
     // Contacts: solid pairs count their touching Aether contacts; trigger pairs carry the step they were last seen.
-    private readonly Dictionary<long, int> _solidPairs = new();
-    private readonly List<long> _zeroedSolid = new();
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
-    private readonly List<long> _staleTriggers = new();
-    private readonly List<ContactEvent> _events = new();
+    private readonly Dictionary<long, int> _solidPairs = new(256);
+    private readonly List<long> _zeroedSolid = new(64);
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(256);
+    private readonly List<long> _staleTriggers = new(64);
+    private readonly List<ContactEvent> _events = new(128);
     private int _stamp;
 
     // The trigger pass: every fixture's box, swept along the axis where the boxes spread most.
@@ -209,6 +210,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void OnSceneBuilt(Scene scene)
     {
+        ReserveContacts(ContactsReadyPerScene);
         if (!scene.Settings.TryGetValue("physics", out var s)) return;
         try
         {
@@ -385,6 +387,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         _watchDirty = false;
         _frameCount = 0; _childCount = 0;
+        // Room for every body and collider the world knows, those made ready ahead and still out of it too.
+        Reserve(ref _frameT, ref _frameV, ref _frameL, _links.Count);
+        Reserve(ref _childT, ref _childV, ref _childC, _known.Count);
+        int fixtures = 0;
+        foreach (var c in _known) fixtures += Math.Max(c.Fixtures.Count, c.SpareFixtures.Count);
+        ReserveBroadPhase(fixtures);
         foreach (var l in _links)
         {
             l.WatchIndex = -1;
@@ -407,6 +415,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 _childCount++;
             }
         }
+    }
+
+    private static void Reserve<T>(ref Transform[] t, ref int[] v, ref T[] o, int count)
+    {
+        if (count <= t.Length) return;
+        int n = Math.Max(64, t.Length);
+        while (n < count) n *= 2;
+        Array.Resize(ref t, n); Array.Resize(ref v, n); Array.Resize(ref o, n);
     }
 
     private static void Grow<T>(ref Transform[] t, ref int[] v, ref T[] o, int count)
@@ -526,7 +542,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 ShapeRefill.Fresh(f);
                 body.Add(f);
             }
-            else f = body.CreateFixture(shape);
+            else
+            {
+                f = body.CreateFixture(shape);
+                // Its sweep proxy is made with it, not at its first meeting with a bullet.
+                (_bulletSweep ??= new BulletSweep(_world)).Remember(f.Shape);
+            }
             f.Tag = c;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
@@ -992,6 +1013,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void RebuildSap()
     {
         _sapDirty = false;
+        ReserveSap();
         int n = 0;
         foreach (var l in _links)
         {
@@ -1020,6 +1042,37 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (_order.Length < n) _order = new int[_sap.Length];
         for (int i = 0; i < n; i++) _order[i] = i;
         _sapUnsorted = true;
+    }
+
+    /// <summary>
+    /// Room for the pieces of every collider the world knows, those out of it included (made ready ahead, or
+    /// switched off): a level's objects coming into play then never grow the pass's arrays.
+    /// </summary>
+    private void ReserveSap()
+    {
+        int pieces = 0, triggers = 0;
+        foreach (var c in _known)
+        {
+            int k = Math.Max(c.Shapes.Count, c.SpareShapes.Count);
+            pieces += k;
+            if (c.IsTrigger) triggers += k;
+        }
+        if (pieces > _sap.Length) Array.Resize(ref _sap, Capacity(_sap.Length, pieces));
+        if (_order.Length < _sap.Length) _order = new int[_sap.Length];
+        if (_active.Length < _sap.Length) _active = new int[_sap.Length];
+        if (triggers > _triggerIdx.Length)
+        {
+            int t = Capacity(_triggerIdx.Length, triggers);
+            Array.Resize(ref _triggerIdx, t);
+            Array.Resize(ref _triggerBox, t);
+        }
+    }
+
+    private static int Capacity(int have, int need)
+    {
+        int n = Math.Max(have, 32);
+        while (n < need) n *= 2;
+        return n;
     }
 
     private float SapKey(int i) => _axis == 0 ? _sap[i].LX : _sap[i].LY;

@@ -148,7 +148,7 @@ public sealed class Rigidbody2D : Component, IPoolReset
 
     internal override void PrepareAhead()
     {
-        if (!EnabledRaw || !_simulated) return;
+        if (!EnabledRaw || !_simulated || !Runtime.Lifecycle.PreparingBodies) return;
         WantInWorld = true;
         (World ??= PhysicsWorld.Of(Runtime)).BodyChanged(this);
         PhysicsAhead.Add(this);

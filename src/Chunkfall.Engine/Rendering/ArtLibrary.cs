@@ -81,7 +81,11 @@ public sealed class ArtLibrary
 
     /// <summary>Starts drawing the sets not resident, on workers; the task ends when all are resident.
     /// With <paramref name="background"/> false they are drawn now, on this thread.</summary>
-    public Task Prepare(IEnumerable<string> sets, bool background = true)
+    public Task Prepare(IEnumerable<string> sets, bool background = true) => Prepare(sets, background, null);
+
+    /// <summary><see cref="Prepare(IEnumerable{string}, bool)"/>, telling <paramref name="drawn"/> each set's atlas
+    /// as soon as that set is resident (at once for a set that already is), on the thread that drew it.</summary>
+    public Task Prepare(IEnumerable<string> sets, bool background, Action<Atlas>? drawn)
     {
         var tasks = new List<Task>();
         var mine = new List<(string, TaskCompletionSource)>();
@@ -90,6 +94,12 @@ public sealed class ArtLibrary
             var (task, draw) = Claim(name);
             if (draw != null) mine.Add((name, draw));
             if (!task.IsCompletedSuccessfully) tasks.Add(task);
+            if (drawn != null)
+            {
+                var set = Get(name);
+                task.ContinueWith(_ => { if (set.Atlas is { } a) drawn(a); },
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            }
         }
         // One after another: each drawing already keeps every core busy, and one at a time holds only one set's
         // scratch pictures.
@@ -214,14 +224,18 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// Lets <paramref name="runtime"/>'s scenes bring in the sets <paramref name="setsFor"/> names for them: a
-    /// load asked for draws them ahead (on workers, or at once when the runtime loads synchronously), and a
+    /// load asked for draws them ahead (on workers, each set handed to the render world to upload as soon as it
+    /// is drawn; or at once when the runtime loads synchronously), and a
     /// scene starting holds them, adds them to the render world and lets go of the previous scene's.
     /// </summary>
     public void Attach(Runtime runtime, Func<SceneEntry, IReadOnlyCollection<string>> setsFor)
     {
         var world = RenderWorld.Of(runtime);
         IReadOnlyCollection<string> held = Array.Empty<string>();
-        runtime.ScenePreparers.Add(entry => Prepare(setsFor(entry), background: !runtime.SynchronousLoads));
+        // Each set drawn ahead goes to the window at once, so its page is a texture (and its pixels gone) before
+        // the next set's drawing piles up on it.
+        runtime.ScenePreparers.Add(entry => Prepare(setsFor(entry), background: !runtime.SynchronousLoads,
+            runtime.SynchronousLoads ? null : world.UploadAhead));
         runtime.SceneStarting += entry =>
         {
             var want = setsFor(entry).Distinct().ToList();

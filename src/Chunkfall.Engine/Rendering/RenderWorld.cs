@@ -56,8 +56,8 @@ public sealed class RenderWorld
         if (r.World == this) return;
         r.World?.Remove(r);
         // Renderers switched on and off leave holes; without frames drawn (headless) nothing else closes them,
-        // and the list would keep growing.
-        if (_holes >= 32 && _holes * 2 >= _renderers.Count) Compact();
+        // and the list would keep growing; a full list with holes closes them rather than grow.
+        if ((_holes >= 32 && _holes * 2 >= _renderers.Count) || (_holes > 0 && _renderers.Count == _renderers.Capacity)) Compact();
         r.World = this;
         r.WorldIndex = _renderers.Count;
         _renderers.Add(r);
@@ -175,6 +175,31 @@ public sealed class RenderWorld
         }
         foreach (var s in atlas.Sprites.Values) _spritePages[s] = first + s.Page;
         AtlasVersion++;
+    }
+
+    private readonly List<AtlasPage> _drawnAhead = new();
+
+    /// <summary>Pages drawn ahead for a scene still to come (on a worker, behind a loading cover): the window
+    /// uploads them at its next frame, so each page's pixels can go as soon as it is drawn instead of every page
+    /// of the scene waiting for its first frame. Thread-safe; a page asked for twice is uploaded once.</summary>
+    public void UploadAhead(Atlas atlas)
+    {
+        lock (_drawnAhead)
+            foreach (var page in atlas.Pages)
+                if (!_drawnAhead.Contains(page)) _drawnAhead.Add(page);
+    }
+
+    /// <summary>The next page drawn ahead, or null.</summary>
+    internal AtlasPage? TakeDrawnAhead()
+    {
+        if (_drawnAhead.Count == 0) return null; // the usual frame: no lock taken
+        lock (_drawnAhead)
+        {
+            if (_drawnAhead.Count == 0) return null;
+            var page = _drawnAhead[0];
+            _drawnAhead.RemoveAt(0);
+            return page;
+        }
     }
 
     /// <summary>Index into <see cref="Pages"/> of the sprite's page, or −1 for a sprite from an atlas not added.</summary>

@@ -31,6 +31,13 @@ public sealed class TextureStore : IDisposable
     /// <summary>Drop each page's CPU pixels after its upload (the game's window, where nothing reads them later).</summary>
     public bool ReleasePixelsAfterUpload { get; set; }
 
+    /// <summary>With <see cref="ReleasePixelsAfterUpload"/>: called before a frame's first upload with 0 and after
+    /// each page's upload with the bytes of pixels it dropped, to give the managed heap's garbage back to the
+    /// system (the window's heap trim). A dropped page is garbage as large as its texture; collected at once, the
+    /// next page's texture does not stack on it, so a scene's first frame peaks at its textures plus one page
+    /// instead of its textures twice over.</summary>
+    public Action<long>? GiveBack { get; set; }
+
     /// <summary>The texture of page <paramref name="index"/> of a render world; null for an evicted page.</summary>
     public Texture2D? Get(RenderWorld world, int index)
     {
@@ -44,6 +51,40 @@ public sealed class TextureStore : IDisposable
         var page = world.Pages[index];
         if (page.IsEvicted) return null;
         return _byIndex[index] = Get(page);
+    }
+
+    /// <summary>
+    /// Uploads, before a frame is drawn, the pages the world has drawn ahead for a scene still to come and the
+    /// world's pages not uploaded yet, one after another: with <see cref="ReleasePixelsAfterUpload"/> each page's
+    /// pixels are dropped and given back (<see cref="GiveBack"/>) before the next one is uploaded, instead of all
+    /// of a scene's pages being uploaded in the middle of its first frame's drawing and collected frames later.
+    /// Returns how many pages were uploaded; a frame with nothing to upload allocates nothing.
+    /// </summary>
+    public int UploadPending(RenderWorld world)
+    {
+        int uploaded = 0;
+        while (world.TakeDrawnAhead() is { } page)
+            if (NeedsUpload(page)) Upload(page, ref uploaded);
+        var pages = world.Pages;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (NeedsUpload(pages[i])) Upload(pages[i], ref uploaded);
+        }
+        return uploaded;
+    }
+
+    // Evicted pages are not needed; a page without pixels that this store has not uploaded was released by
+    // another store and cannot be uploaded here (it is drawn the usual way, which reports it).
+    private bool NeedsUpload(AtlasPage page)
+        => !page.IsEvicted && page.HasPixels && !(_byPage.TryGetValue(page, out var t) && t.Generation == page.Generation);
+
+    private void Upload(AtlasPage page, ref int uploaded)
+    {
+        bool release = ReleasePixelsAfterUpload && GiveBack != null;
+        if (release && uploaded == 0) GiveBack!(0);
+        Get(page);
+        uploaded++;
+        if (release) GiveBack!((long)page.Width * page.Height * 4);
     }
 
     public Texture2D Get(AtlasPage page)

@@ -55,6 +55,7 @@ public sealed class FrameRenderer : IDisposable
     {
         var world = RenderWorld.Of(runtime);
         Textures.ReleaseStale();
+        Textures.UploadPending(world);
         var camera = world.MainCamera;
         _context.World = world;
         _context.Camera = camera;

@@ -54,12 +54,12 @@ public class BossMissiles : Behaviour, IBossAttack
     public float targetSectionWidth = 0.9f;
     [NonSerializedState] public bool targetsAreMoving;
     /// <summary>Per ground stretch, the marks of the current volley.</summary>
-    [NonSerializedState] public List<TargetMark>[] targets = { new(), new(), new() };
+    [NonSerializedState] public List<TargetMark>[] targets = { new(readyMarks), new(readyMarks), new(readyMarks) };
     [NonSerializedState] public int skippedSection = -1;
     [NonSerializedState] public int numberOfShoots;
     [NonSerializedState] public List<int> skippedSectionList = new();
     [NonSerializedState] public Routine? moveUpDownSlowlyCor;
-    [NonSerializedState] public List<GameObject> warningSigns = new();
+    [NonSerializedState] public List<GameObject> warningSigns = new(4);
     [NonSerializedState] public int missileLaunchPosMulti;
 
     /// <summary>A mark on the ground and how it slides within its section.</summary>
@@ -73,13 +73,41 @@ public class BossMissiles : Behaviour, IBossAttack
 
     private bool firstTime = true;
 
-    // Kept from attack to attack: a volley's marks, their pulses and the hover allocate nothing once made.
-    private readonly List<TargetMark> spareMarks = new();
-    private readonly List<Pulse> pulses = new();
+    /// <summary>Marks (and their pulses) made with the boss: the most a volley puts on the ground.</summary>
+    public const int readyMarks = 22;
+
+    // Kept from attack to attack: the rise, the volleys' waits, the marks, their pulses, the hover and the fall
+    // allocate nothing in the fight; all are made with the boss, while the level loads.
+    private readonly List<TargetMark> spareMarks = new(readyMarks);
+    private readonly List<Pulse> pulses = new(readyMarks);
     private int pulsesUsed;
     private readonly Hover hovering;
+    private readonly Rise rising;
+    private readonly RoutineBodies<StopAndShoot> lockings = new();
+    private readonly RoutineBodies<RemoveTargets> removals = new();
+    private readonly Fall falling;
+    private readonly Actions.Tween thrustIn = new(), thrustHalf = new(), shadeOut = new(), shadeBack = new();
 
-    public BossMissiles() => hovering = new Hover(this);
+    public BossMissiles()
+    {
+        hovering = new Hover(this);
+        rising = new Rise(this);
+        falling = new Fall(this);
+        for (int i = 0; i < readyMarks; i++)
+        {
+            spareMarks.Add(new TargetMark());
+            var p = new Pulse();
+            p.prepare(this);
+            pulses.Add(p);
+        }
+        hovering.prepare(this);
+        rising.prepare(this);
+        falling.Prepare(this);
+        foreach (var t in new[] { thrustIn, thrustHalf, shadeOut, shadeBack }) t.Prepare(this);
+        // A volley's lock and its removal overlap the next volley's: two of each.
+        lockings.Prepare(this, 2);
+        removals.Prepare(this, 2);
+    }
 
     public override void OnEnable()
     {
@@ -100,7 +128,7 @@ public class BossMissiles : Behaviour, IBossAttack
             exhaustSmokeParticleRateStart = exhaustSmokeParticle?.RateOverTime ?? 0f;
             shouldMoveTargets = Rng.Value < 0.5f;
         }
-        StartRoutine(moveToPosition());
+        rising.Restart(this);
     }
 
     private Transform? freeNodes() => template?.freeNodes ?? Runtime.FindWithTag(Tags.FreeNodes)?.Transform;
@@ -119,35 +147,67 @@ public class BossMissiles : Behaviour, IBossAttack
 
     // ------------------------------------------------------------------ rise and volleys
 
-    private IEnumerator moveToPosition()
+    /// <summary>
+    /// The booster fires, the boss rises on a curve to its hovering point and hovers there while it runs its
+    /// volleys, one every few seconds.
+    /// </summary>
+    private sealed class Rise(BossMissiles boss) : RoutineBody
     {
-        animator?.SetInteger("MissileFaze", 1);
-        float thrust = exhaustThrustSound?.Volume ?? 1f;
-        if (exhaustThrustSound != null)
+        private readonly Actions.Tween curve = new();
+        private float thrust;
+        private int volley, volleys;
+
+        public void prepare(Component owner)
         {
-            exhaustThrustSound.Volume = 0f;
-            exhaustThrustSound.Play();
-            StartRoutine(Actions.soundFade(exhaustThrustSound, thrust, 0.3f));
+            Prepare(owner);
+            curve.Prepare(owner);
         }
-        if (rigidBody != null) rigidBody.BodyType = RigidbodyType2D.Static;
-        if (bottomShade != null) StartRoutine(Actions.alphaTo(bottomShade.Transform, 0f, 0.3f));
-        setEmission(true);
-        shade?.SetActive(false);
-        yield return Wait.Seconds(0.3f);
 
-        var hover = shootPositionNode.Exists() ? shootPositionNode!.Position2 : Transform.Position2 + new Vector2(0f, 4f);
-        var d = hover - Transform.Position2;
-        yield return Actions.moveQuadratic(Transform, hover, new Vector2(Transform.Position.X, d.Y / 2f), d.Length() / riseSpeed, Actions.TimingMode.EaseInAndOunt);
-
-        if (exhaustThrustSound != null) StartRoutine(Actions.soundFade(exhaustThrustSound, thrust / 2f, 0.2f));
-        moveUpDownSlowlyCor = hovering.Restart(this);
-        numberOfShoots = shouldMoveTargets ? 2 : 3;
-        int volleys = numberOfShoots;
-        for (int i = 0; i < volleys; i++)
+        public override bool MoveNext()
         {
-            setupTargetsAndShoot();
-            yield return Wait.Seconds(timeStaticTargets + timeMovingTargets + (shouldMoveTargets ? 1f : 0f));
-            numberOfShoots--;
+            switch (Step)
+            {
+                case 0:
+                {
+                    boss.animator?.SetInteger("MissileFaze", 1);
+                    var sound = boss.exhaustThrustSound;
+                    thrust = sound?.Volume ?? 1f;
+                    if (sound != null)
+                    {
+                        sound.Volume = 0f;
+                        sound.Play();
+                        boss.thrustIn.soundFade(sound, thrust, 0.3f).Restart(boss);
+                    }
+                    if (boss.rigidBody != null) boss.rigidBody.BodyType = RigidbodyType2D.Static;
+                    if (boss.bottomShade != null) boss.shadeOut.alphaTo(boss.bottomShade.Transform, 0f, 0.3f).Restart(boss);
+                    boss.setEmission(true);
+                    boss.shade?.SetActive(false);
+                    return Yield(Wait.Seconds(0.3f), 1);
+                }
+                case 1:
+                {
+                    var t = boss.Transform;
+                    var hover = boss.shootPositionNode.Exists() ? boss.shootPositionNode!.Position2 : t.Position2 + new Vector2(0f, 4f);
+                    var d = hover - t.Position2;
+                    return Yield(curve.moveQuadratic(t, hover, new Vector2(t.Position.X, d.Y / 2f), d.Length() / riseSpeed, Actions.TimingMode.EaseInAndOunt), 2);
+                }
+                case 2:
+                    if (boss.exhaustThrustSound != null) boss.thrustHalf.soundFade(boss.exhaustThrustSound, thrust / 2f, 0.2f).Restart(boss);
+                    boss.moveUpDownSlowlyCor = boss.hovering.Restart(boss);
+                    boss.numberOfShoots = boss.shouldMoveTargets ? 2 : 3;
+                    volleys = boss.numberOfShoots;
+                    volley = 0;
+                    goto case 3;
+                case 3:
+                    if (volley >= volleys) return false;
+                    boss.setupTargetsAndShoot();
+                    return Yield(Wait.Seconds(boss.timeStaticTargets + boss.timeMovingTargets + (boss.shouldMoveTargets ? 1f : 0f)), 4);
+                case 4:
+                    boss.numberOfShoots--;
+                    volley++;
+                    goto case 3;
+            }
+            return false;
         }
     }
 
@@ -158,6 +218,12 @@ public class BossMissiles : Behaviour, IBossAttack
         private readonly Actions.Tween leg = new();
 
         public Hover(BossMissiles boss) => this.boss = boss;
+
+        public void prepare(Component owner)
+        {
+            Prepare(owner);
+            leg.Prepare(owner);
+        }
 
         public override bool MoveNext()
         {
@@ -178,6 +244,12 @@ public class BossMissiles : Behaviour, IBossAttack
         {
             mark = m;
             return this;
+        }
+
+        public void prepare(Component owner)
+        {
+            Prepare(owner);
+            size.Prepare(owner);
         }
 
         public override bool MoveNext()
@@ -299,16 +371,42 @@ public class BossMissiles : Behaviour, IBossAttack
         }
         targetsAreMoving = shouldMoveTargets;
         float t = timeMovingTargets - (shouldMoveTargets ? 0f : staticLockEarlier);
-        StartRoutine(waitStopTargetsAndShoot(t));
-        StartRoutine(waitAndRemoveTargets(t + timeStaticTargets));
+        lockings.Free().set(this, t).Restart(this);
+        removals.Free().set(this, t + timeStaticTargets).Restart(this);
     }
 
-    private IEnumerator waitStopTargetsAndShoot(float wait)
+    /// <summary>The marks lock halfway through the wait and a missile flies onto each at its end.</summary>
+    private sealed class StopAndShoot : RoutineBody
     {
-        targetingSound?.Play();
-        yield return Wait.Seconds(wait / 2f);
-        animator?.SetInteger("MissileFaze", 3);
-        yield return Wait.Seconds(wait / 2f);
+        private BossMissiles? boss;
+        private float wait;
+
+        public StopAndShoot set(BossMissiles b, float seconds)
+        {
+            (boss, wait) = (b, seconds);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var b = boss!;
+            switch (Step)
+            {
+                case 0:
+                    b.targetingSound?.Play();
+                    return Yield(Wait.Seconds(wait / 2f), 1);
+                case 1:
+                    b.animator?.SetInteger("MissileFaze", 3);
+                    return Yield(Wait.Seconds(wait / 2f), 2);
+                default:
+                    b.shootAtMarks();
+                    return false;
+            }
+        }
+    }
+
+    private void shootAtMarks()
+    {
         targetingSound?.Stop();
         targetsAreMoving = false;
         for (int r = 0; r < targets.Length; r++)
@@ -322,13 +420,33 @@ public class BossMissiles : Behaviour, IBossAttack
         }
     }
 
-    private IEnumerator waitAndRemoveTargets(float wait)
+    /// <summary>The marks go after the wait; two seconds later, after the last volley, the boss drops.</summary>
+    private sealed class RemoveTargets : RoutineBody
     {
-        yield return Wait.Seconds(wait);
-        removeTargets();
-        animator?.SetInteger("MissileFaze", 2);
-        yield return Wait.Seconds(2f);
-        if (numberOfShoots == 0) StartRoutine(setupWarningSignsAndFall());
+        private BossMissiles? boss;
+        private float wait;
+
+        public RemoveTargets set(BossMissiles b, float seconds)
+        {
+            (boss, wait) = (b, seconds);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var b = boss!;
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(wait), 1);
+                case 1:
+                    b.removeTargets();
+                    b.animator?.SetInteger("MissileFaze", 2);
+                    return Yield(Wait.Seconds(2f), 2);
+                default:
+                    if (b.numberOfShoots == 0) b.falling.Restart(b);
+                    return false;
+            }
+        }
     }
 
     private void removeTargets()
@@ -356,22 +474,39 @@ public class BossMissiles : Behaviour, IBossAttack
 
     // ------------------------------------------------------------------ the fall
 
-    private IEnumerator setupWarningSignsAndFall()
+    /// <summary>Four warning marks blink under the boss; then the booster stops and it drops.</summary>
+    private sealed class Fall(BossMissiles boss) : RoutineBody
     {
-        if (warningSignPref != null)
-            for (int i = 0; i < 4; i++)
+        public override bool MoveNext()
+        {
+            if (Step == 0)
             {
-                var sign = Pool.SpawnInactive(warningSignPref, new Vector3(Transform.Position.X - 0.9f + 0.6f * i, Transform.Position.Y - 0.4f, 0f), Transform);
-                // Three of the four beep; a pooled copy keeps its source, so the silent one is muted, not stripped.
-                var beep = sign.GetComponent<AudioSource>();
-                if (beep != null) beep.Enabled = i != 1;
-                sign.SetActive(true);
-                warningSigns.Add(sign);
+                boss.showWarningSigns();
+                return Yield(Wait.Seconds(warningSeconds), 1);
             }
-        yield return Wait.Seconds(warningSeconds);
+            boss.drop();
+            return false;
+        }
+    }
 
+    private void showWarningSigns()
+    {
+        if (warningSignPref == null) return;
+        for (int i = 0; i < 4; i++)
+        {
+            var sign = Pool.SpawnInactive(warningSignPref, new Vector3(Transform.Position.X - 0.9f + 0.6f * i, Transform.Position.Y - 0.4f, 0f), Transform);
+            // Three of the four beep; a pooled copy keeps its source, so the silent one is muted, not stripped.
+            var beep = sign.GetComponent<AudioSource>();
+            if (beep != null) beep.Enabled = i != 1;
+            sign.SetActive(true);
+            warningSigns.Add(sign);
+        }
+    }
+
+    private void drop()
+    {
         setEmission(false);
-        if (bottomShade != null) StartRoutine(Actions.colorTo(bottomShade.Transform, ColorF.White, 0.3f));
+        if (bottomShade != null) shadeBack.colorTo(bottomShade.Transform, ColorF.White, 0.3f).Restart(this);
         shade?.SetActive(true);
         if (rigidBody != null) rigidBody.BodyType = RigidbodyType2D.Dynamic;
         StopRoutine(moveUpDownSlowlyCor);

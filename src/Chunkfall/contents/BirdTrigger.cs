@@ -1,7 +1,7 @@
-using System.Collections;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Tween;
 
 namespace Chunkfall.Contents;
 
@@ -17,6 +17,10 @@ public class BirdTrigger : Behaviour, ITriggerEnter2D
     public GameObject? birdPref;
 
     private bool triggered;
+    // Kept, so passing the trigger makes no routine of its own.
+    private readonly Later sending;
+
+    public BirdTrigger() { sending = new Later(sendBird); }
 
     public override void Start()
     {
@@ -28,12 +32,11 @@ public class BirdTrigger : Behaviour, ITriggerEnter2D
     {
         if (triggered || other.Layer != Layers.Player) return;
         triggered = true;
-        StartRoutine(sendBird());
+        sending.after(this, delay);
     }
 
-    private IEnumerator sendBird()
+    private void sendBird()
     {
-        yield return Wait.Seconds(delay);
         if (birdPref.Exists()) Bird.spawn(birdPref!, Transform.Position.Y, moveRight ? 1f : -1f);
         GameObject.Destroy(GameObject);
     }

@@ -19,7 +19,13 @@ public sealed class ExplosionSounds : Behaviour
 
     [NonSerializedState] public static ExplosionSounds? instance;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        // The shared templates' own clips are looked up now, not at the level's first explosion.
+        if (large != null) templateClip(largeTemplate, ref largeFrom);
+        if (small != null) templateClip(smallTemplate, ref smallFrom);
+    }
 
     public override void OnDestroy()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
@@ -69,7 +68,8 @@ public class MoveUpObject : Behaviour
             if (o.GameObject.Tag == Tags.NodeWithWater && o.GetComponent<AudioSource>() is { Enabled: true } water)
             {
                 water.Play();
-                o.StartRoutine(disableAfter(water, water.ClipLength));
+                o.waterOff.source = water;
+                o.waterOff.Restart(o);
             }
             float y = o.Transform.Position.Y;
             float f = MathF.Abs(y - MathF.Truncate(y));
@@ -99,10 +99,19 @@ public class MoveUpObject : Behaviour
         }
     }
 
-    private static IEnumerator disableAfter(AudioSource source, float seconds)
+    private readonly WaterOff waterOff = new();
+
+    /// <summary>The water sound is switched off once it has played.</summary>
+    private sealed class WaterOff : RoutineBody
     {
-        yield return Wait.Seconds(seconds);
-        if (source.Exists()) source.Enabled = false;
+        public AudioSource? source;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(source?.ClipLength ?? 0f), 1);
+            if (source.Exists()) source!.Enabled = false;
+            return false;
+        }
     }
 
     /// <summary>Switches the colliders of the object and of its direct children that must not be touched while it rises.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
@@ -75,14 +74,14 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
         bool warned = inRange(p, warningRange);
         if (warned && currentScaling == null && warningSign.Exists())
         {
-            currentScaling = StartRoutine(Actions.scaleTo(warningSign!.Transform, 1f, 0.2f));
+            currentScaling = signIn.scaleTo(warningSign!.Transform, 1f, 0.2f).Restart(this);
             warningSound?.Stop();
             warningSound?.Play();
         }
         else if (!warned && currentScaling != null)
         {
             currentScaling = null;
-            if (warningSign.Exists()) StartRoutine(Actions.scaleTo(warningSign!.Transform, 0f, 0.2f));
+            if (warningSign.Exists()) signOut.scaleTo(warningSign!.Transform, 0f, 0.2f).Restart(this);
         }
 
         if (inRange(p, attackRange)) charge(p);
@@ -92,7 +91,7 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
     private void charge(Vector2 playerPosition)
     {
         isAttacking = true;
-        if (warningSign.Exists()) StartRoutine(warningPop(warningSign!.Transform));
+        if (warningSign.Exists()) popping.on(warningSign!.Transform).Restart(this);
         attackSound?.Play();
         if (movement != null)
         {
@@ -110,10 +109,44 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
         Transform.LocalScale = new Vector3(p * MathF.Abs(s.X) * attackDir, s.Y, s.Z);
     }
 
-    private static IEnumerator warningPop(Transform sign)
+    // The "!" comes and goes all the time: its tweens are kept and made with the robot.
+    private readonly Actions.Tween signIn = new(), signOut = new();
+    private readonly WarningPop popping = new();
+
+    public RobotDrill()
     {
-        yield return Actions.scaleTo(sign, 1.8f, 0.2f);
-        yield return Actions.scaleTo(sign, 0f, 0.2f);
+        signIn.Prepare(this);
+        signOut.Prepare(this);
+        popping.prepare(this);
+    }
+
+    /// <summary>The "!" swells to 1.8 and vanishes as the robot charges.</summary>
+    private sealed class WarningPop : RoutineBody
+    {
+        private readonly Actions.Tween leg = new();
+        private Transform? sign;
+
+        public WarningPop on(Transform s)
+        {
+            sign = s;
+            return this;
+        }
+
+        public void prepare(Component owner)
+        {
+            Prepare(owner);
+            leg.Prepare(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(leg.scaleTo(sign!, 1.8f, 0.2f), 1);
+                case 1: return Yield(leg.scaleTo(sign!, 0f, 0.2f), 2);
+                default: return false;
+            }
+        }
     }
 
     /// <summary>The character is strictly inside the box of half-widths <paramref name="range"/>.</summary>

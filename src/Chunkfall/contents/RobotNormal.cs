@@ -13,7 +13,7 @@ namespace Chunkfall.Contents;
 /// character is in range it stops, takes the shooting pose for 1.8 s and fires one straight bullet forward
 /// 0.8 s into it.
 /// </summary>
-public class RobotNormal : Behaviour, IPoolWarmUp
+public class RobotNormal : Behaviour, IPoolWarmUp, IPrepareAhead
 {
     public const float shootAnimationLenght = 1.8f;
     /// <summary>Seconds from the start of the shooting pose to the bullet leaving.</summary>
@@ -85,6 +85,13 @@ public class RobotNormal : Behaviour, IPoolWarmUp
     {
         shooting = new Later(fire);
         shooting.Prepare(this);
+    }
+
+    /// <summary>In a platform level's chunk made ready at load: its shot and the small explosion where a shot lands.</summary>
+    public void PrepareWhileLoading()
+    {
+        warmUpPools();
+        if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true, bodies: false);
     }
 
     /// <summary>One bullet made ready: a robot shoots one at a time.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
@@ -43,29 +42,62 @@ public class Switch : Behaviour, ISwitchNode, ITriggerEnter2D
     public void turnOffOn(bool enabled, float animationDelay)
     {
         if (enabled == isActive) return;
-        StartRoutine(press(enabled, animationDelay));
+        var press = presses.Free();
+        (press.owner, press.enabled, press.delay) = (this, enabled, animationDelay);
+        press.Restart(this);
         foreach (var laser in lasers ?? Array.Empty<LaserSmall?>())
             if (laser.Exists()) laser!.setActive(enabled);
         if (spawner != null && !enabled) spawner.spawnPlatform();
         if (enabled) return;
         buttonSound?.Play();
-        if (timeDeactivated != 0f) StartRoutine(springBack());
+        if (timeDeactivated != 0f)
+        {
+            var back = springBacks.Free();
+            back.owner = this;
+            back.Restart(this);
+        }
     }
 
-    // The state changes only at the end of the animation, so calls made before then are not yet ignored.
-    private IEnumerator press(bool enabled, float delay)
+    // Kept bodies: pressing makes no routine of its own. Presses may overlap (the state changes only at the
+    // end of the animation, so calls made before then are not yet ignored): each runs on a body of its own.
+    private readonly RoutineBodies<Press> presses = new();
+    private readonly RoutineBodies<SpringBack> springBacks = new();
+
+    private sealed class Press : RoutineBody
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        show(1);
-        yield return Wait.Seconds(halfWayTime);
-        show(enabled ? 0 : 2);
-        isActive = enabled;
+        public Switch owner = null!;
+        public bool enabled;
+        public float delay;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (delay > 0f) return Yield(Wait.Seconds(delay), 1);
+                    goto case 1;
+                case 1:
+                    owner.show(1);
+                    return Yield(Wait.Seconds(halfWayTime), 2);
+                case 2:
+                    owner.show(enabled ? 0 : 2);
+                    owner.isActive = enabled;
+                    return false;
+            }
+            return false;
+        }
     }
 
-    private IEnumerator springBack()
+    private sealed class SpringBack : RoutineBody
     {
-        yield return Wait.Seconds(timeDeactivated);
-        turnOffOn(true, springBackAnimationDelay);
+        public Switch owner = null!;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(owner.timeDeactivated), 1);
+            owner.turnOffOn(true, springBackAnimationDelay);
+            return false;
+        }
     }
 
     private void show(int index)

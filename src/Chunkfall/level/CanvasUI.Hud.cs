@@ -32,14 +32,25 @@ public partial class CanvasUI
     public void setUpLifesAndAbilities(int lifes, int shield, int rewind)
     {
         findTemplates();
+        // As many beeping signs as a fight shows at once.
+        beeping.Prepare(this, 3);
         // Once: at a later set-up the images in flight are not in the pool, but they exist.
         if (coinImage.Exists() && !coinImagesMade)
         {
             coinImagesMade = true;
+            coinImage!.GameObject.PrepareForActivation();
+            var icon = coinImage.GameObject.GetComponent<Animator>();
+            icon?.BindAhead(goldCoinAnimator);
+            icon?.BindAhead(silverCoinAnimator);
             while (coinImagePool.Count < coinImagesReady)
             {
                 var ready = GameObject.InstantiateInactive(coinImage!.GameObject, Transform).GetComponent<Image>();
                 if (ready == null) break;
+                // Bound ahead to both coins' animations: the first flight of each image allocates nothing.
+                ready.GameObject.PrepareForActivation();
+                var animator = ready.GameObject.GetComponent<Animator>();
+                animator?.BindAhead(goldCoinAnimator);
+                animator?.BindAhead(silverCoinAnimator);
                 coinImagePool.Push(ready);
             }
         }
@@ -293,8 +304,35 @@ public partial class CanvasUI
         o.Transform.Position = new Vector3(screen, 0f);
         if (scale is { } s) o.Transform.LocalScale = new Vector3(s, s, 1f);
         o.SetActive(true);
-        StartRoutine(warningSoundRepeat(0f, 2));
+        beeping.Free().set(this, 2).Restart(this);
         GameObject.Destroy(o, duration);
+    }
+
+    // Signs come and go all through a fight, several at once: their beeps run on kept bodies made with the HUD.
+    private readonly RoutineBodies<Beeps> beeping = new();
+
+    /// <summary>The warning sound back to back, a number of times (<see cref="warningSoundRepeat"/> without a wait).</summary>
+    private sealed class Beeps : RoutineBody
+    {
+        private CanvasUI? hud;
+        private int left;
+
+        public Beeps set(CanvasUI canvas, int repeat)
+        {
+            (hud, left) = (canvas, repeat);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var sound = hud!.warningSound;
+            if (left <= 0 || !sound.Exists()) return false;
+            sound!.Play();
+            float length = sound.ClipLength;
+            if (length <= 0f) return false;
+            left--;
+            return Yield(Wait.Seconds(length), Step + 1);
+        }
     }
 
     /// <summary>After <paramref name="wait"/> s the warning sound plays <paramref name="repeat"/> times back to back.</summary>

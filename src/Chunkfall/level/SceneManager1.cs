@@ -78,9 +78,10 @@ public class SceneManager1 : Behaviour
             var chunk = allTemplates[i]!;
             chunk.SetActive(false);
             if (showAllAtStart) chunk.SetActive(true);
-            // Its bodies, animations and routines are made now: reaching the chunk in play only switches it on.
-            else chunk.PrepareForActivation();
         }
+        // Their bodies, animations and routines are made now, all together: reaching a chunk in play only
+        // switches it on.
+        GameObject.PrepareForActivation(allTemplates);
     }
 
     public override void Start()
@@ -179,17 +180,33 @@ public class SceneManager1 : Behaviour
         var section = climbingSection();
         if (section != null)
         {
-            StartRoutine(spawnFirstRow(section));
+            var first = firstRows.Free();
+            first.section = section;
+            first.Restart(this);
             isChekingForFirstContact = true;
         }
         else isChekingForFirstContact = currentTemplate.Exists() && (currentTemplate!.GetComponent<TemplateController>()?.timeStamp ?? false);
     }
 
-    private static IEnumerator spawnFirstRow(IClimbingSection section)
+    // Kept bodies: reaching a checkpoint or a chunk's clock running out makes no routine or tween of its own.
+    private readonly RoutineBodies<FirstRow> firstRows = new();
+    private readonly Actions.Tween previousFalling = new();
+    private readonly RoutineBodies<Actions.Tween> currentFalls = new();
+
+    /// <summary>A climbing section raises its first row a moment after its chunk became current.</summary>
+    private sealed class FirstRow : RoutineBody
     {
-        yield return Wait.Seconds(0.1f);
-        if (section is Component c && !c.Exists()) yield break;
-        section.spawnNextPlatform();
+        public IClimbingSection? section;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(0.1f), 1);
+            var s = section;
+            section = null;
+            if (s == null || (s is Component c && !c.Exists())) return false;
+            s.spawnNextPlatform();
+            return false;
+        }
     }
 
     /// <summary>The player landed on <paramref name="platform"/> (the parent of the collider hit).</summary>
@@ -246,7 +263,7 @@ public class SceneManager1 : Behaviour
         var t = previous!.Transform;
         templateBeforeCurrentPos = t.Position2;
         StopRoutine(previousFall);
-        previousFall = StartRoutine(Actions.moveTo(t, t.Position2 - new Vector2(0f, previousFallDistance), previousFallDuration, Actions.TimingMode.EaseIn));
+        previousFall = previousFalling.moveTo(t, t.Position2 - new Vector2(0f, previousFallDistance), previousFallDuration, Actions.TimingMode.EaseIn).Restart(this);
         enableDisableTemplateChildren(previous, false);
     }
 
@@ -255,7 +272,7 @@ public class SceneManager1 : Behaviour
     {
         if (!currentTemplate.Exists()) return;
         var t = currentTemplate!.Transform;
-        StartRoutine(Actions.moveTo(t, t.Position2 - new Vector2(0f, currentFallDistance), currentFallDuration, Actions.TimingMode.EaseIn));
+        currentFalls.Free().moveTo(t, t.Position2 - new Vector2(0f, currentFallDistance), currentFallDuration, Actions.TimingMode.EaseIn).Restart(this);
         var chunk = currentTemplate.GetComponent<TemplateController>();
         if (chunk != null)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.CameraRig;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
@@ -68,6 +69,10 @@ public class SceneManager3 : Behaviour
                 if (children[c].GameObject.ActiveSelf) allNodes.Add(children[c].GameObject);
         }
         warmUpPools();
+        // The sections woken at a checkpoint get their bodies, animations and routines now: reaching one in
+        // play only switches it on.
+        foreach (var section in allTemplates)
+            if (section.Exists() && !section!.ActiveSelf) section.PrepareForActivation();
     }
 
     private readonly List<IPoolWarmUp> spawners = new();
@@ -96,12 +101,29 @@ public class SceneManager3 : Behaviour
         if (canvas == null) Log.Error("SceneManager3: the level has no object tagged \"Canvas\" with the HUD");
         if (confine == null) Log.Error("SceneManager3: the level has no object tagged \"Confine\"");
         if (boss != null && levelBoss == null) Log.Error($"SceneManager3: the boss '{boss.GameObject.Name}' is not a level boss");
+        bindAnimations();
         if (player == null)
         {
             Log.Error("SceneManager3: the level has no object tagged \"Player\"");
             return;
         }
         checkPoint(player.Transform.Position2);
+    }
+
+    private readonly List<Animator> animators = new();
+
+    /// <summary>Every animator awake at load binds all its states now: the character's first boost pose or the
+    /// boss's first attack in play makes no bindings.</summary>
+    private void bindAnimations()
+    {
+        var roots = GameObject.Scene?.RootObjects;
+        if (roots == null) return;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(animators);
+            foreach (var a in animators) a.BindAllStates();
+        }
+        animators.Clear();
     }
 
     // ------------------------------------------------------------------ every frame

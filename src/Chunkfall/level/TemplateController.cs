@@ -10,7 +10,7 @@ namespace Chunkfall.Level;
 /// </summary>
 // Wakes before the chunk's contents, so its rising objects are held back before they wake.
 [ExecutionOrder(-800)]
-public class TemplateController : Behaviour
+public class TemplateController : Behaviour, IPrepareAhead
 {
     /// <summary>The chunk has a countdown clock.</summary>
     public bool timeStamp;
@@ -30,6 +30,16 @@ public class TemplateController : Behaviour
     /// <summary>A held-back object rises once it is below the player's height plus this.</summary>
     public const float activateAbovePlayer = 5f;
     public const string waterSoundName = "waterPour";
+
+    /// <summary>Room for the rising objects, so waking the chunk in play grows no list.</summary>
+    public void PrepareWhileLoading()
+    {
+        int n = 0;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<MoveUpObject>() != null) n++;
+        nodes.EnsureCapacity(n);
+    }
 
     public override void Awake()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
@@ -74,8 +73,8 @@ public class TimeStamp : Behaviour
         if (bar != null) bar.Color = barColor;
         setBarWidth(stampStartSize);
         Transform.LocalScale = Vector3.Zero;
-        StartRoutine(Actions.scaleTo(Transform, startScale, growTime));
-        StartRoutine(playWarningStartTwice());
+        growing.scaleTo(Transform, startScale, growTime).Restart(this);
+        warnings.Free().Restart(this);
         if (tickingSound != null)
         {
             tickingSound.Stop();
@@ -83,12 +82,29 @@ public class TimeStamp : Behaviour
         }
     }
 
-    private IEnumerator playWarningStartTwice()
+    // Kept bodies: starting, warning and closing a clock make no routines or tweens of their own.
+    private readonly Actions.Tween growing = new();
+    private readonly RoutineBodies<WarningTwice> warnings = new();
+    private readonly Pulse pulsing;
+    private readonly Close closer;
+
+    public TimeStamp()
     {
-        if (warningStartSound == null) yield break;
-        warningStartSound.Play();
-        yield return Wait.Seconds(warningStartSound.ClipLength);
-        warningStartSound.Play();
+        pulsing = new Pulse(this);
+        closer = new Close(this);
+    }
+
+    /// <summary>The warning sound, and once more when it has played.</summary>
+    private sealed class WarningTwice : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            var sound = ((TimeStamp)Routine!.Owner).warningStartSound;
+            if (sound == null) return false;
+            sound.Play();
+            if (Step == 0) return Yield(Wait.Seconds(sound.ClipLength), 1);
+            return false;
+        }
     }
 
     public void pauseClock(bool enable)
@@ -132,7 +148,7 @@ public class TimeStamp : Behaviour
         if (fraction < 0.2f && !didStartScaling)
         {
             didStartScaling = true;
-            scalingSeq = StartRoutine(pulse());
+            scalingSeq = pulsing.Restart(this);
             if (bar != null) bar.Color = warningBarColor;
             glassWarningSound?.Play();
         }
@@ -140,7 +156,7 @@ public class TimeStamp : Behaviour
         if (timeToEnd <= 0f)
         {
             shouldUpdate = false;
-            closing = StartRoutine(close());
+            closing = closer.Restart(this);
             return;
         }
 
@@ -157,23 +173,35 @@ public class TimeStamp : Behaviour
         }
     }
 
-    private IEnumerator pulse()
+    /// <summary>Up and back down, for as long as the clock runs.</summary>
+    private sealed class Pulse(TimeStamp clock) : RoutineBody
     {
-        while (true)
+        private readonly Actions.Tween up = new(), down = new();
+
+        public override bool MoveNext()
         {
-            yield return Actions.scaleTo(Transform, startScale + pulseGrow, pulseHalf);
-            yield return Actions.scaleTo(Transform, startScale, pulseHalf);
+            if (Step == 0) return Yield(up.scaleTo(clock.Transform, clock.startScale + pulseGrow, pulseHalf), 1);
+            return Yield(down.scaleTo(clock.Transform, clock.startScale, pulseHalf), 0);
         }
     }
 
-    private IEnumerator close()
+    private sealed class Close(TimeStamp clock) : RoutineBody
     {
-        StopRoutine(scalingSeq);
-        scalingSeq = null;
-        tickingSound?.Stop();
-        yield return Actions.scaleTo(Transform, 0f, growTime);
-        closing = null;
-        GameObject.SetActive(false);
+        private readonly Actions.Tween shrink = new();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                clock.StopRoutine(clock.scalingSeq);
+                clock.scalingSeq = null;
+                clock.tickingSound?.Stop();
+                return Yield(shrink.scaleTo(clock.Transform, 0f, growTime), 1);
+            }
+            clock.closing = null;
+            clock.GameObject.SetActive(false);
+            return false;
+        }
     }
 
     private void setBarWidth(float width)

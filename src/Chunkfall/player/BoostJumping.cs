@@ -258,7 +258,13 @@ public class BoostJumping : Behaviour
     private readonly PlayerController.FadingSequence arrowFading = new();
     private readonly EndLaunch launchEnd;
 
-    public BoostJumping() { launchEnd = new EndLaunch(this); }
+    public BoostJumping()
+    {
+        launchEnd = new EndLaunch(this);
+        // The character is made while the level loads: its first aim and launch make no routine objects.
+        launchEnd.Prepare(this);
+        arrowFading.Prepare(this);
+    }
 
     /// <summary>The launch ends after <see cref="seconds"/>.</summary>
     private sealed class EndLaunch(BoostJumping owner) : RoutineBody

@@ -74,7 +74,8 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
     [NonSerializedState] public int mainExhaustStage;
     [NonSerializedState] public float timeToShootAgain;
     [NonSerializedState] public bool isShooting;
-    [NonSerializedState] public List<Bullet> activeBullets = new();
+    // Room for the whole ring: a shot never grows it.
+    [NonSerializedState] public List<Bullet> activeBullets = new(bulletCount);
     [NonSerializedState] public bool hurt;
 
     /// <summary>Bullets in the ring.</summary>
@@ -130,6 +131,7 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
                 var bullet = b.GetComponent<Bullet>()!;
                 bullet.parent = GameObject;
                 bullet.dir = new Vector3(1f, 0f, 0f);
+                b.PrepareForActivation(); // its first shot only switches it on
                 bulletPoll.Enqueue(bullet);
             }
 

@@ -48,6 +48,8 @@ public class SceneManager2 : Behaviour
             var child = Transform.GetChild(i).GameObject;
             objects.Add(child);
             child.SetActive(false);
+            // Its bodies, animations and routines are made now: reaching it in the scroll only switches it on.
+            child.PrepareForActivation();
             float x = child.Transform.LocalPosition.X;
             largest = MathF.Max(largest, x);
             smallest = MathF.Min(smallest, x);

@@ -113,6 +113,27 @@ public class PrepareAheadTests
         Assert.InRange(ball.Transform.Position.Y, 0.7f, 0.8f);
     }
 
+    // A later preparation (the next chunks, pooled copies) brings the parts prepared before back into the world
+    // for its one synchronisation: they must leave again, while a platform shown meanwhile stays.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Preparing_more_later_keeps_earlier_platforms_out_until_shown(bool shownBetween)
+    {
+        var (kit, chunk, ground, ball) = Drop();
+        chunk.PrepareForActivation();
+        if (shownBetween) chunk.SetActive(true);
+        var later = kit.Object("later", 20, 0);
+        later.SetActive(false);
+        kit.Box("other ground", 0, 0, 4, 1, parent: later.Transform);
+        later.PrepareForActivation();
+
+        Assert.Equal(shownBetween, ground.Link!.Body.Enabled);
+        kit.Steps(60);
+        if (shownBetween) Assert.InRange(ball.Transform.Position.Y, 0.7f, 0.8f);
+        else Assert.True(ball.Transform.Position.Y < 0f, $"ball at {ball.Transform.Position.Y}");
+    }
+
     [Fact]
     public void A_prepared_platform_destroyed_before_it_was_shown_leaves_the_world()
     {

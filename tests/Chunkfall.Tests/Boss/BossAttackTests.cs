@@ -207,6 +207,8 @@ public sealed class BossAttackTests : IDisposable
         }
         Assert.True(missiles.shouldMoveTargets, "the next attack moves its marks");
         Assert.Equal(Chunkfall.Engine.Physics.RigidbodyType2D.Dynamic, w.body.BodyType);
+        // Every volley's marks are gone (back in their pool) once the boss drops.
+        Assert.DoesNotContain(w.freeNodes.Transform.Children, c => c.GameObject.ActiveSelf && c.GameObject.Name.StartsWith("TargetMark"));
     }
 
     [Fact]

@@ -30,10 +30,11 @@ sealed class ClimbWorld : LevelWorld
     public FakeBoss? boss;
     public readonly List<GameObject> sections = new();
 
-    public ClimbWorld(float[] sectionYs, bool withBoss = false) : base(26)
-        => rt.BuildSuspended(() => Build(sectionYs, withBoss));
+    /// <param name="extra">Adds more to section i (called with i and the section, before it is saved inactive).</param>
+    public ClimbWorld(float[] sectionYs, bool withBoss = false, Action<int, GameObject>? extra = null) : base(26)
+        => rt.BuildSuspended(() => Build(sectionYs, withBoss, extra));
 
-    void Build(float[] sectionYs, bool withBoss)
+    void Build(float[] sectionYs, bool withBoss, Action<int, GameObject>? extra)
     {
         MainCamera();
         camera.OrthographicSize = 5f;
@@ -46,7 +47,7 @@ sealed class ClimbWorld : LevelWorld
         gameplayCamera = VCam("CM_Gameplay", 10, confine.GetComponent<PolygonArea>()!);
 
         var managerObject = new GameObject("SceneManager") { Tag = "SceneManager" };
-        for (int i = 0; i < sectionYs.Length; i++) sections.Add(Section(managerObject.Transform, i, sectionYs[i]));
+        for (int i = 0; i < sectionYs.Length; i++) sections.Add(Section(managerObject.Transform, i, sectionYs[i], extra));
         manager = managerObject.AddComponent<SceneManager3>();
         if (withBoss)
         {
@@ -55,7 +56,7 @@ sealed class ClimbWorld : LevelWorld
         }
     }
 
-    static GameObject Section(Transform parent, int index, float y)
+    static GameObject Section(Transform parent, int index, float y, Action<int, GameObject>? extra)
     {
         var section = new GameObject($"Section{index}", parent);
         section.Transform.LocalPosition = new Vector3(0f, y, 0f);
@@ -67,6 +68,7 @@ sealed class ClimbWorld : LevelWorld
         var flag = new GameObject("Flag", section.Transform) { Tag = "CheckPoint", Layer = Layers.Triggers };
         flag.Transform.LocalPosition = new Vector3(4f, 10f, 0f);
         flag.AddComponent<BoxCollider2D>().IsTrigger = true;
+        extra?.Invoke(index, section);
         if (index >= 2) section.SetActive(false);
         return section;
     }
