@@ -61,6 +61,8 @@ public sealed class DesktopGame : Game
             IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested (sprites are sorted): a depth buffer would only take a screen's worth of memory.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         _windowedSize = new Point(options.Width, options.Height);
         _offscreen = options.ResolveOffscreen();

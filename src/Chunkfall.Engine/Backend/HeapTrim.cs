@@ -8,7 +8,8 @@ namespace Chunkfall.Engine.Backend;
 /// stay resident for the whole scene. One compacting, decommitting collection a few frames into the new scene
 /// (past the first frames' start-up work, while an intro or a fade plays) releases it; it is skipped when the
 /// heap has not grown by <see cref="MinGrowth"/> bytes since the last one, so a switch that loaded little stays
-/// cheap. The texture store also calls <see cref="GiveBack"/> around its uploads: each atlas page dropped after
+/// cheap; later in the scene the heap is looked at once a second and collected when it has grown as much. The
+/// texture store also calls <see cref="GiveBack"/> around its uploads: each atlas page dropped after
 /// its upload is collected before the next page's texture is made, so the CPU and GPU copies of a scene's art
 /// never pile up.
 /// </summary>
@@ -20,8 +21,12 @@ internal sealed class HeapTrim
     /// <summary>Bytes of dropped atlas pixels worth a collection of their own.</summary>
     public const long MinReleased = 2L << 20;
 
+    /// <summary>Frames between two looks at the heap within a scene.</summary>
+    public const int CheckEvery = 60;
+
     private Scene? _scene;
     private int _countdown;
+    private int _sinceCheck;
     private long _after;      // heap bytes after the last collection
     private long _afterScene; // heap bytes after the last scene switch's trim
     private long _released;  // bytes of pixels dropped since the last trim
@@ -34,7 +39,16 @@ internal sealed class HeapTrim
     public void AfterStep(Scene scene)
     {
         if (!ReferenceEquals(scene, _scene)) { _scene = scene; _countdown = DelayFrames; return; }
-        if (_countdown == 0 || --_countdown > 0) return;
+        if (_countdown == 0)
+        {
+            // Within a scene: a burst of work (a music track made when an ending starts, the next scene's art drawn
+            // ahead on the results) leaves its garbage committed until the next switch unless collected too.
+            if (++_sinceCheck < CheckEvery) return;
+            _sinceCheck = 0;
+            Collect(MinGrowth);
+            return;
+        }
+        if (--_countdown > 0) return;
         // Pages uploaded for this scene were collected in the middle of its load (behind the loading cover, the
         // next set's scratch still alive) or before its first frame drew: what the rest of the load and the first
         // frames left is collected now, or the GC keeps that much more committed all scene. Otherwise the growth

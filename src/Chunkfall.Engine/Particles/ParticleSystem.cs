@@ -287,7 +287,8 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
     // Buffers only: the random seed is drawn at the first wake, in the order systems wake.
     internal override void PrepareAhead()
     {
-        if (!_allocated) Allocate();
+        // Sized again for settings changed since the load sized it (a jet's spray gets a longer life).
+        if (!_allocated || (_count == 0 && _particles.Length < Math.Min(_maxParticles, EstimatedPeak()))) Allocate();
         if (_burstState.Length != _bursts.Length) ResetBursts(_time);
         GameObject.Scene?.Runtime.GetSystem<ParticleSystemManager>()?.Reserve();
     }

@@ -53,7 +53,9 @@ public sealed class UiFonts
             }
             else
             {
-                fs = new FontSystem();
+                // Glyph pages of 1 MB instead of the default 4 MB: the game's texts fill less than one, and a software
+                // GL driver keeps every texture in the process's memory. A font that needs more gets more pages.
+                fs = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
                 fs.AddFont(File.ReadAllBytes(file));
             }
             _systems[name] = fs;

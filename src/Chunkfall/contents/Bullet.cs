@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Tween;
@@ -41,14 +40,45 @@ public class Bullet : Behaviour, ITriggerEnter2D
         if (type == 2)
         {
             if (colliderBody != null) colliderBody.Enabled = false;
-            StartRoutine(spin());
+            spinning.Restart(this);
         }
         timeToStartDetecting = dir.Y == 1f ? 0.12f : 0.33f;
     }
 
-    private IEnumerator spin()
+    // A pooled shot spins and shrinks in every life: kept bodies, not new routines and tweens.
+    private readonly Spin spinning;
+    private readonly ShrinkAway shrinking;
+
+    public Bullet()
     {
-        while (true) yield return Actions.rotateBy(Transform, 360f, 0.4f);
+        spinning = new Spin(this);
+        shrinking = new ShrinkAway(this);
+    }
+
+    /// <summary>A full turn every 0.4 s, for as long as it flies.</summary>
+    private sealed class Spin(Bullet bullet) : RoutineBody
+    {
+        private readonly Actions.Tween a = new(), b = new();
+
+        public override bool MoveNext()
+            => Step == 0 ? Yield(a.rotateBy(bullet.Transform, 360f, 0.4f), 1) : Yield(b.rotateBy(bullet.Transform, 360f, 0.4f), 0);
+    }
+
+    /// <summary>Shrinks to nothing in 0.2 s, then goes.</summary>
+    private sealed class ShrinkAway(Bullet bullet) : RoutineBody
+    {
+        private readonly Actions.Tween shrink = new();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                shrink.scaleTo(bullet.Transform, 0f, 0.2f).Restart(bullet);
+                return Yield(Wait.Seconds(0.2f), 1);
+            }
+            GameObject.Destroy(bullet.GameObject);
+            return false;
+        }
     }
 
     public override void Update()
@@ -61,19 +91,13 @@ public class Bullet : Behaviour, ITriggerEnter2D
             if (timeToRemove < 0f)
             {
                 removeAfterSomeTime = false;
-                StartRoutine(shrinkAway());
+                shrinking.Restart(this);
             }
         }
         timeToStartDetecting -= dt;
         if (timeToStartDetecting < 0f && colliderBody != null) colliderBody.Enabled = true;
     }
 
-    private IEnumerator shrinkAway()
-    {
-        StartRoutine(Actions.scaleTo(Transform, 0f, 0.2f));
-        yield return Wait.Seconds(0.2f);
-        GameObject.Destroy(GameObject);
-    }
 
     public void OnTriggerEnter2D(Collider2D other)
     {

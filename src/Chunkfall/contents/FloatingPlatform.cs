@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
@@ -105,17 +104,34 @@ public class FloatingPlatform : Behaviour
         else
         {
             // Once per landing: the handle stays set after the rise has ended.
-            if (moveBack == null) moveBack = StartRoutine(riseBack());
+            if (moveBack == null) moveBack = risingBack.Restart(this);
             speed = 0f;
         }
     }
 
-    private IEnumerator riseBack()
+    // Kept: the platform rises back after every landing.
+    private readonly RiseBack risingBack;
+
+    public FloatingPlatform() { risingBack = new RiseBack(this); }
+
+    /// <summary>A moment after it settled, back up to where it floats.</summary>
+    private sealed class RiseBack(FloatingPlatform platform) : RoutineBody
     {
-        yield return Wait.Seconds(0.1f);
-        var p = Transform.Position;
-        float duration = MathF.Abs(p.Y - startY) / moveBackUpSpeed;
-        yield return Actions.moveTo(Transform, new Vector2(p.X, startY), duration, Actions.TimingMode.EaseInAndOunt);
+        private readonly Actions.Tween move = new();
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(0.1f), 1);
+                case 1:
+                    var t = platform.Transform;
+                    var p = t.Position;
+                    float duration = MathF.Abs(p.Y - platform.startY) / platform.moveBackUpSpeed;
+                    return Yield(move.moveTo(t, new Vector2(p.X, platform.startY), duration, Actions.TimingMode.EaseInAndOunt), 2);
+            }
+            return false;
+        }
     }
 
     private void updateColors(float dt)

@@ -10,7 +10,7 @@ namespace Chunkfall.Contents;
 /// <see cref="curkHeigt"/> (12, or 17 when the jet rides a waypoint mover, so it still reaches down) and its
 /// spray is fully formed from the first frame. A rising entrance switches the platform's collider.
 /// </summary>
-public class Jask : Behaviour, ISwitchableCollider
+public class Jask : Behaviour, ISwitchableCollider, IPrepareAhead
 {
     public ParticleSystem? particleCurk;
     public GameObject? curkNode;
@@ -18,6 +18,17 @@ public class Jask : Behaviour, ISwitchableCollider
     public GameObject? trampoline;
     [NonSerializedState] public float curkHeigt = 12f;
     [NonSerializedState] public Collider2D? colliderBody;
+
+    /// <summary>
+    /// The spray gets the particle lifetime its wake will give it (the same height), so its buffers are sized
+    /// for the full jet while the level loads, not when the jet first shows.
+    /// </summary>
+    public void PrepareWhileLoading()
+    {
+        if (particleCurk == null) return;
+        float height = curkHeigt + (GetComponentInParent<MovingNode>() != null ? 5f : 0f);
+        particleCurk.StartLifetime = height * 0.5f - 0.2f;
+    }
 
     public override void Awake()
     {

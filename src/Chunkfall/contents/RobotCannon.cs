@@ -1,10 +1,10 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Particles;
 using Chunkfall.Engine.Physics;
 using Chunkfall.Engine.Rendering;
+using Chunkfall.Level;
 using Chunkfall.Player;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
@@ -16,8 +16,15 @@ namespace Chunkfall.Contents;
 /// the character is in range it hops and fires a cannon ball straight up (character above) or, turning a full
 /// somersault, straight down (character below; the only way when <see cref="onlyShootDown"/>).
 /// </summary>
-public class RobotCannon : Behaviour, IRobotKind
+public class RobotCannon : Behaviour, IRobotKind, IPrepareAhead
 {
+    /// <summary>The cannon's ball is copied while the level loads, not at its first shot (its body at that shot).</summary>
+    public void PrepareWhileLoading()
+    {
+        if (cannonBall.Exists()) PoolWarmUp.ready(cannonBall!, 1, prepare: true, bodies: false);
+        if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true, bodies: false);
+    }
+
     public Vector2 shootRange;
     public float timeToShootAgain;
     /// <summary>Never fires upwards: a cannon over a gap that only drops balls.</summary>
@@ -106,15 +113,48 @@ public class RobotCannon : Behaviour, IRobotKind
     {
         animator?.SetBool("Jump", true);
         jumpSound?.Play();
-        StartRoutine(hopRoutine(up));
+        var h = hops.Free();
+        (h.cannon, h.up) = (this, up);
+        h.Restart(this);
     }
 
-    private IEnumerator hopRoutine(bool up)
+    // Kept bodies: a hop and its shot make no routines of their own (one body each per hop in progress).
+    private readonly RoutineBodies<Hop> hops = new();
+    private readonly RoutineBodies<Shot> shots = new();
+
+    private sealed class Hop : RoutineBody
     {
-        yield return Wait.Seconds(hopDelay);
+        public RobotCannon cannon = null!;
+        public bool up;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(hopDelay), 1);
+            cannon.hopNow(up);
+            return false;
+        }
+    }
+
+    private sealed class Shot : RoutineBody
+    {
+        public RobotCannon cannon = null!;
+        public bool up;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(up ? shotDelayUp : shotDelayDown), 1);
+            cannon.shoot(up);
+            return false;
+        }
+    }
+
+    private void hopNow(bool up)
+    {
         if (rigidBody != null) rigidBody.Velocity = new Vector2(0f, up ? 3f : 4.6f);
         if (!up) spin.rotateBy(Transform, 360f, 0.9f).Restart(this);
-        StartRoutine(shot(up));
+        var s = shots.Free();
+        (s.cannon, s.up) = (this, up);
+        s.Restart(this);
         if (scalingAction != null)
         {
             StopRoutine(scalingAction);
@@ -122,9 +162,8 @@ public class RobotCannon : Behaviour, IRobotKind
         }
     }
 
-    private IEnumerator shot(bool up)
+    private void shoot(bool up)
     {
-        yield return Wait.Seconds(up ? shotDelayUp : shotDelayDown);
         if (cannonBall.Exists())
         {
             var p = Transform.Position;

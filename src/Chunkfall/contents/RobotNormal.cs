@@ -91,7 +91,7 @@ public class RobotNormal : Behaviour, IPoolWarmUp, IPrepareAhead
     public void PrepareWhileLoading()
     {
         warmUpPools();
-        if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true);
+        if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true, bodies: false);
     }
 
     /// <summary>One bullet made ready: a robot shoots one at a time.</summary>

@@ -34,11 +34,19 @@ public class RobotTemplate : Behaviour, IPrepareAhead
     public GameObject? contactStar;
     public Collider2D? head;
 
-    /// <summary>The robot's own piece bursts are copied while the level loads, not at its explosion.</summary>
+    /// <summary>
+    /// What the robot's explosion spawns is copied while the level loads, not at the stomp: its own piece bursts,
+    /// and the explosion and the coins it sprays where the level has not made them ready already. The coins'
+    /// bodies are left to their first spawn, like any level's own pooled copies.
+    /// </summary>
     public void PrepareWhileLoading()
     {
         if (piecesParticle1.Exists()) PoolWarmUp.ready(piecesParticle1!.GameObject, 1, prepare: true);
         if (piecesParticle2.Exists()) PoolWarmUp.ready(piecesParticle2!.GameObject, 1, prepare: true);
+        var resources = Runtime.Resources;
+        if (resources.Load("Explosion") is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true, bodies: false);
+        if (silverCoins > 0 && resources.Load("coinSilver") is { } silver) PoolWarmUp.ready(silver, silverCoins, prepare: true, bodies: false);
+        if (goldCoins > 0 && resources.Load("coinGold") is { } gold) PoolWarmUp.ready(gold, goldCoins, prepare: true, bodies: false);
     }
 
     public override void Start()

@@ -76,4 +76,21 @@ public class HeapTrimTests
         for (int f = 0; f < 10; f++) trim.AfterStep(scene);
         Assert.Equal(2, trim.Trims);
     }
+
+    /// <summary>A burst of work within a scene (a music track made as an ending starts) is given back within a
+    /// second of frames, not only at the next switch.</summary>
+    [Fact]
+    public void A_heap_grown_within_a_scene_is_trimmed_at_the_next_look()
+    {
+        var rt = new Runtime();
+        var trim = new HeapTrim();
+        var scene = rt.CreateScene("long scene");
+        for (int f = 0; f <= HeapTrim.DelayFrames; f++) trim.AfterStep(scene);
+        int before = trim.Trims;
+        var kept = new List<byte[]>();
+        for (long grown = 0; grown < 2 * HeapTrim.MinGrowth; grown += 1 << 20) kept.Add(new byte[1 << 20]);
+        for (int f = 0; f < HeapTrim.CheckEvery; f++) trim.AfterStep(scene);
+        Assert.Equal(before + 1, trim.Trims);
+        GC.KeepAlive(kept);
+    }
 }
