@@ -130,6 +130,9 @@ public sealed class Lifecycle
         {
             if (c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             c.Awoken = true;
+            // What is woken without having been prepared (what a level starts with, the HUD) gets its kept
+            // routines' objects now, at load, not at their first run in play.
+            if (c.Routines == null && c is Behaviour) PrepareRoutinesSafely(c);
             Safe(c, Step.Awake);
         }
         SortByOrder(comps);
@@ -224,6 +227,12 @@ public sealed class Lifecycle
                     break;
                 case IRoutineBodies bodies: bodies.PrepareOne(owner); break;
             }
+    }
+
+    private static void PrepareRoutinesSafely(Component c)
+    {
+        try { PrepareRoutines(c); }
+        catch (Exception e) { Log.Exception(e, c); }
     }
 
     private static void ReleasePrepared(Component c)

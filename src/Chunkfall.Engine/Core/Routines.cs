@@ -108,8 +108,9 @@ public abstract class RoutineBody : IEnumerator
     /// owner's list of routines, so that even its first run allocates nothing. Call it from the owner's
     /// constructor for each body the owner keeps: constructors run while a level loads or a pool is warmed up,
     /// a first run may come in the middle of play (the first burst of a node, a pooled missile's first flight).
+    /// A body that runs bodies of its own (a tween it waits for) prepares them too, overriding this.
     /// </summary>
-    public void Prepare(Component owner)
+    public virtual void Prepare(Component owner)
     {
         if (Kept != null && (Kept.Owner == owner || !Kept.IsDone)) return;
         Kept = new Routine(owner, null) { IsDone = true };

@@ -369,10 +369,25 @@ public partial class ParticleSystem : Renderer, ICopyAware, Scenes.ISceneLoaded
     }
 
     /// <summary>Particles the emission settings can have alive at once, with some room.</summary>
-    private int EstimatedPeak()
+    /// <summary>
+    /// Sizes the particle buffer now for emitting at <paramref name="rateOverTime"/> with the other settings as
+    /// they are: for a rate a script sets when the effect wakes in play (a beam's curtain by its length), so that
+    /// emission grows nothing then. Call it while the level loads.
+    /// </summary>
+    public void ReserveForRate(float rateOverTime)
+    {
+        int capacity = Math.Min(_maxParticles, EstimatedPeak(rateOverTime));
+        if (_particles.Length >= capacity) return;
+        Resize(capacity);
+        _allocated = true;
+    }
+
+    private int EstimatedPeak() => EstimatedPeak(_rateOverTime);
+
+    private int EstimatedPeak(float rateOverTime)
     {
         float life = MaxStartLifetime;
-        double alive = Math.Max(0f, _rateOverTime) * life * 1.5;
+        double alive = Math.Max(0f, rateOverTime) * life * 1.5;
         foreach (var b in _bursts)
         {
             float interval = MathF.Max(0.01f, b.RepeatInterval);

@@ -51,6 +51,13 @@ public sealed class RenderWorld
 
     public int RendererCount => _renderers.Count - _holes;
 
+    /// <summary>Makes room for <paramref name="renderers"/> at once (a level that shows its parts later, counted
+    /// while it loads), so switching them on in play does not grow the list.</summary>
+    public void Reserve(int renderers)
+    {
+        if (_renderers.Capacity < renderers) _renderers.Capacity = renderers;
+    }
+
     internal void Add(Renderer r)
     {
         if (r.World == this) return;

@@ -97,11 +97,11 @@ public class BossMissiles : Behaviour, IBossAttack
         {
             spareMarks.Add(new TargetMark());
             var p = new Pulse();
-            p.prepare(this);
+            p.Prepare(this);
             pulses.Add(p);
         }
-        hovering.prepare(this);
-        rising.prepare(this);
+        hovering.Prepare(this);
+        rising.Prepare(this);
         falling.Prepare(this);
         foreach (var t in new[] { thrustIn, thrustHalf, shadeOut, shadeBack }) t.Prepare(this);
         // A volley's lock and its removal overlap the next volley's: two of each.
@@ -157,9 +157,9 @@ public class BossMissiles : Behaviour, IBossAttack
         private float thrust;
         private int volley, volleys;
 
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             curve.Prepare(owner);
         }
 
@@ -219,9 +219,9 @@ public class BossMissiles : Behaviour, IBossAttack
 
         public Hover(BossMissiles boss) => this.boss = boss;
 
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             leg.Prepare(owner);
         }
 
@@ -246,9 +246,9 @@ public class BossMissiles : Behaviour, IBossAttack
             return this;
         }
 
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             size.Prepare(owner);
         }
 

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 namespace Chunkfall.Boss;
 
 /// <summary>The ring of stars circling the dizzy boss's head: a flattened circle whose far side is drawn smaller.</summary>
-public class BossStars : Behaviour
+public class BossStars : Behaviour, IPrepareAhead
 {
     public int count = 4;
     /// <summary>Radians per second.</summary>
@@ -17,7 +17,19 @@ public class BossStars : Behaviour
     [NonSerializedState] public Vector2 startScale;
     [NonSerializedState] public (Transform star, float angle)[] nodesAndInfo = Array.Empty<(Transform, float)>();
 
+    // The ring shows at the boss's first hit: its stars are copied while the level loads (the boss prepares the
+    // hidden ring then), not at that hit.
+    public void PrepareWhileLoading() => makeStars();
+
     public override void Start()
+    {
+        if (nodePref == null) return;
+        if (nodesAndInfo.Length == 0) makeStars();
+        nodePref.GameObject.SetActive(false);
+        place(0f);
+    }
+
+    private void makeStars()
     {
         if (nodePref == null) return;
         startScale = new Vector2(nodePref.LocalScale.X, nodePref.LocalScale.Y);
@@ -28,8 +40,6 @@ public class BossStars : Behaviour
             star.Transform.LocalScale = nodePref.LocalScale;
             nodesAndInfo[i] = (star.Transform, 2f * MathF.PI * i / nodesAndInfo.Length);
         }
-        nodePref.GameObject.SetActive(false);
-        place(0f);
     }
 
     public override void Update() => place(Time.DeltaTime);

@@ -102,7 +102,23 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
     // The reinforcements' calls, one per slot, kept: a robot called again allocates no routine.
     private readonly RobotCall[] robotCalls;
 
-    public BossTemplate() => robotCalls = new[] { new RobotCall(this, 0), new RobotCall(this, 1) };
+    // The rests and the hits come again and again in a fight: their routines and tweens are kept and made
+    // with the boss (two of the hit's, as a hit may land while the last one's scream fades).
+    private readonly Rest resting;
+    private readonly RoutineBodies<Hurt> hurting = new();
+    private readonly RoutineBodies<CrownDip> crownDips = new();
+    private readonly Actions.Tween nodeGrow = new();
+
+    public BossTemplate()
+    {
+        robotCalls = new[] { new RobotCall(this, 0), new RobotCall(this, 1) };
+        foreach (var call in robotCalls) call.Prepare(this);
+        resting = new Rest(this);
+        resting.Prepare(this);
+        nodeGrow.Prepare(this);
+        hurting.Prepare(this, 2);
+        crownDips.Prepare(this, 2);
+    }
 
     public override void Awake() => instance = this;
 
@@ -126,6 +142,8 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         animator = GetComponent<Animator>();
         rigidBody = GetComponent<Rigidbody2D>();
         jumping = GetComponent<BossJumping>();
+        // Shown at the first hit: made ready now.
+        starsParticle?.PrepareForActivation();
 
         components.Clear();
         foreach (var b in GetComponents<Behaviour>())
@@ -259,7 +277,7 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         if (getTiredCurrent == getTiredGoal)
         {
             isResting = true;
-            restRoutine = StartRoutine(waitAndStopResting(restSeconds));
+            restRoutine = resting.Restart(this);
             getTiredCurrent = 0;
             spawnBoostNode();
             return;
@@ -330,20 +348,41 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         if (currentBoostNode != null) currentBoostNode.respawns = false;
         node.SetActive(true);
         node.Transform.LocalScale = Vector3.Zero;
-        StartRoutine(Actions.scaleTo(node.Transform, grown, 1f));
+        nodeGrow.scaleTo(node.Transform, grown, 1f).Restart(this);
     }
 
-    private IEnumerator waitAndStopResting(float wait)
+    /// <summary>The rest: after its seconds the boss wakes and the boost node it spawned hums down and shrinks away.</summary>
+    private sealed class Rest(BossTemplate boss) : RoutineBody
     {
-        yield return Wait.Seconds(wait);
-        isResting = false;
-        restRoutine = null;
-        var node = currentBoostNode;
-        if (!node.Exists()) yield break;
-        node!.Enabled = false;
-        if (node.humSound.Exists()) StartRoutine(Actions.soundFade(node.humSound!, 0f, 0.3f));
-        yield return Actions.scaleTo(node.Transform, 0f, 0.3f);
-        if (node.Exists()) GameObject.Destroy(node.GameObject);
+        private readonly Actions.Tween hum = new(), shrink = new();
+        private BoostJumpNode? node;
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            hum.Prepare(owner);
+            shrink.Prepare(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(restSeconds), 1);
+                case 1:
+                    boss.isResting = false;
+                    boss.restRoutine = null;
+                    node = boss.currentBoostNode;
+                    if (!node.Exists()) return false;
+                    node!.Enabled = false;
+                    if (node.humSound.Exists()) hum.soundFade(node.humSound!, 0f, 0.3f).Restart(boss);
+                    return Yield(shrink.scaleTo(node.Transform, 0f, 0.3f), 2);
+                default:
+                    if (node.Exists()) GameObject.Destroy(node!.GameObject);
+                    node = null;
+                    return false;
+            }
+        }
     }
 
     // ------------------------------------------------------------------ hits
@@ -372,7 +411,7 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
 
         lifes--;
         animator?.SetBool("Hurt", true);
-        StartRoutine(waitAndStopHurt());
+        hurting.Free().on(this).Restart(this);
         starsParticle?.SetActive(true);
         isResting = false;
         switch (lifes)
@@ -395,31 +434,112 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
                 break;
         }
         currentComponentIndexNum = 0;
-        StartRoutine(crownBehindHead());
+        crownDips.Free().on(this).Restart(this);
     }
 
-    private IEnumerator crownBehindHead()
+    /// <summary>Hit: the crown goes behind the head for two seconds.</summary>
+    private sealed class CrownDip : RoutineBody
     {
-        yield return Wait.Seconds(0.3f);
-        if (crown.Exists()) crown!.SortingOrder = -2;
-        yield return Wait.Seconds(2f);
-        if (crown.Exists()) crown!.SortingOrder = 2;
+        private BossTemplate? boss;
+
+        public CrownDip on(BossTemplate b)
+        {
+            boss = b;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var crown = boss!.crown;
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(0.3f), 1);
+                case 1:
+                    if (crown.Exists()) crown!.SortingOrder = -2;
+                    return Yield(Wait.Seconds(2f), 2);
+                default:
+                    if (crown.Exists()) crown!.SortingOrder = 2;
+                    return false;
+            }
+        }
     }
 
-    private IEnumerator waitAndStopHurt()
+    /// <summary>Hit: hurt, then the scream; the boss can be hit again and fights on as its scream fades.</summary>
+    private sealed class Hurt : RoutineBody
     {
-        isUpdating = false;
-        yield return Wait.Seconds(hurtSeconds);
-        animator?.SetBool("Hurt", false);
-        animator?.SetBool("Scream", true);
-        screamSound?.Play();
-        yield return Wait.Seconds(screamSeconds);
-        if (enemyCollider != null) enemyCollider.Enabled = true;
-        if (headCollider != null) headCollider.Enabled = true;
-        starsParticle?.SetActive(false);
-        animator?.SetBool("Scream", false);
-        isUpdating = true;
-        yield return fadeOutScream(0.2f);
+        private readonly ScreamFade fade = new();
+        private BossTemplate? boss;
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            fade.Prepare(owner);
+        }
+
+        public Hurt on(BossTemplate b)
+        {
+            boss = b;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var b = boss!;
+            switch (Step)
+            {
+                case 0:
+                    b.isUpdating = false;
+                    return Yield(Wait.Seconds(hurtSeconds), 1);
+                case 1:
+                    b.animator?.SetBool("Hurt", false);
+                    b.animator?.SetBool("Scream", true);
+                    b.screamSound?.Play();
+                    return Yield(Wait.Seconds(screamSeconds), 2);
+                case 2:
+                    if (b.enemyCollider != null) b.enemyCollider.Enabled = true;
+                    if (b.headCollider != null) b.headCollider.Enabled = true;
+                    b.starsParticle?.SetActive(false);
+                    b.animator?.SetBool("Scream", false);
+                    b.isUpdating = true;
+                    return Yield(fade.on(b, 0.2f), 3);
+                default:
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>The scream fades out over its seconds; then it stops and gets its volume back for the next one.</summary>
+    private sealed class ScreamFade : RoutineBody
+    {
+        private readonly Actions.Tween tween = new();
+        private BossTemplate? boss;
+        private float duration, volume;
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            tween.Prepare(owner);
+        }
+
+        public ScreamFade on(BossTemplate b, float seconds)
+        {
+            (boss, duration) = (b, seconds);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var scream = boss!.screamSound;
+            if (!scream.Exists()) return false;
+            if (Step == 0)
+            {
+                volume = scream!.Volume;
+                return Yield(tween.soundFade(scream, 0f, duration), 1);
+            }
+            scream!.Stop();
+            scream.Volume = volume;
+            return false;
+        }
     }
 
     /// <summary>Drops the running attack (the argument is not used).</summary>

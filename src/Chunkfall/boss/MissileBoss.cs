@@ -31,7 +31,7 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
         flight = new Flight(this);
         frontEnd = new Later(drawInFront);
         // Missiles are warmed up in their pool while the level loads: their first flight in the fight makes nothing.
-        flight.prepare(this);
+        flight.Prepare(this);
         frontEnd.Prepare(this);
     }
 
@@ -61,9 +61,9 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
         public Flight(MissileBoss missile) => this.missile = missile;
 
         /// <summary>The flight and its arc run on routine objects of <paramref name="owner"/> made now.</summary>
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             arcTween.Prepare(owner);
         }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Particles;
@@ -15,7 +14,7 @@ namespace Chunkfall.Contents;
 /// tilting with <see cref="upDownMovement"/>) and is gone one unit past the far edge. Landed on, it sprays one
 /// silver and one gold coin and bursts into feathers. Its sprite is drawn facing left.
 /// </summary>
-public class Bird : Behaviour
+public class Bird : Behaviour, IPoolWarmUp
 {
     public float speed;
     public bool upDownMovement;
@@ -60,7 +59,7 @@ public class Bird : Behaviour
         if (timeToStartMoving > 0f)
         {
             timeToStartMoving -= dt;
-            if (timeToStartMoving <= 0f) StartRoutine(cry());
+            if (timeToStartMoving <= 0f) crying.Restart(this);
             // Waiting: kept just outside the (moving) view on its side.
             float side = p.X > view.Center.X ? 1f : -1f;
             Transform.Position = new Vector3(view.Center.X + side * (view.Width / 2f + 0.5f), p.Y, p.Z);
@@ -82,12 +81,32 @@ public class Bird : Behaviour
         if ((direction > 0f && p.X > view.MaxX + 1f) || (direction < 0f && p.X < view.MinX - 1f)) GameObject.Destroy(GameObject);
     }
 
-    private IEnumerator cry()
+    // A pooled bird crosses again and again: its cry runs on a kept body made with it.
+    private readonly Cry crying;
+
+    public Bird()
     {
-        if (soundStart == null) yield break;
-        soundStart.Play();
-        yield return Wait.Seconds(soundStart.ClipLength);
-        soundStart.Play();
+        crying = new Cry(this);
+        crying.Prepare(this);
+    }
+
+    /// <summary>Its cry twice, back to back.</summary>
+    private sealed class Cry(Bird bird) : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            var sound = bird.soundStart;
+            if (sound == null) return false;
+            sound.Play();
+            return Step == 0 && Yield(Wait.Seconds(sound.ClipLength), 1);
+        }
+    }
+
+    /// <summary>A burst of feathers of each kind made ready: a bird is stomped once per crossing.</summary>
+    public void warmUpPools()
+    {
+        if (piecesParticle1.Exists()) PoolWarmUp.ready(piecesParticle1!.GameObject, 1);
+        if (piecesParticle2.Exists()) PoolWarmUp.ready(piecesParticle2!.GameObject, 1);
     }
 
     /// <summary>Stomped: coins, feathers and its cry; it flies on unseen until its sound is over.</summary>

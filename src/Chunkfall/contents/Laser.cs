@@ -15,8 +15,17 @@ namespace Chunkfall.Contents;
 /// <see cref="reverseWhenFinishRotating"/>, else snapping back). When one of its ends is destroyed (in the ship
 /// levels the ends are enemy ships) the other end is finished off and the laser removed.
 /// </summary>
-public class Laser : Behaviour
+public class Laser : Behaviour, IPrepareAhead
 {
+    /// <summary>The curtain's buffer is sized at load for the rate its length will give it when it starts.</summary>
+    public void PrepareWhileLoading()
+    {
+        if (particle != null && !sizeAsHeight) particle.ReserveForRate(size * curtainRatePerUnit);
+    }
+
+    /// <summary>Curtain particles per second per unit of beam length.</summary>
+    private const float curtainRatePerUnit = 300f;
+
     /// <summary>Size the beam from the camera's half-height instead of <see cref="size"/>.</summary>
     public bool sizeAsHeight;
     public float size = 3f;
@@ -83,7 +92,7 @@ public class Laser : Behaviour
             var shape = particle.Shape;
             shape.Scale = new Vector3(shape.Scale.X, beamHeight, 0f);
             particle.Stop();
-            particle.RateOverTime = beamHeight * 300f;
+            particle.RateOverTime = beamHeight * curtainRatePerUnit;
         }
         spriteOriginalSize = sprite?.Size ?? Vector2.Zero;
         timeShootingAndCooling = timeCooled;

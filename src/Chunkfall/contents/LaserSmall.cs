@@ -53,7 +53,12 @@ public class LaserSmall : Behaviour
     /// <summary>A heating is under way (the beam is not on yet).</summary>
     public bool isBuildingUp => switching.IsRunning && !isActive;
 
-    public LaserSmall() { switching = new SwitchRoutine(this); }
+    public LaserSmall()
+    {
+        switching = new SwitchRoutine(this);
+        // Lasers are made while the level loads: their first switch in play makes no routine object.
+        switching.Prepare(this);
+    }
 
     public override void Start()
     {

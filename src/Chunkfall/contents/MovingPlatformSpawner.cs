@@ -6,8 +6,14 @@ namespace Chunkfall.Contents;
 /// Sends one moving platform down a path each time the floor switch on the same object is pressed; the switch
 /// stays down while that platform exists and springs back once it is gone.
 /// </summary>
-public class MovingPlatformSpawner : Behaviour
+public class MovingPlatformSpawner : Behaviour, IPrepareAhead
 {
+    /// <summary>The platform it sends is copied while the level loads (its body at its first trip).</summary>
+    public void PrepareWhileLoading()
+    {
+        if (movingPlatformPref.Exists()) Chunkfall.Level.PoolWarmUp.ready(movingPlatformPref!, 1, prepare: true, bodies: false);
+    }
+
     /// <summary>Hidden template: a mover with its platform, placed where spawned copies start.</summary>
     public GameObject? movingPlatformPref;
     /// <summary>The copy travelling now, if any.</summary>

@@ -117,7 +117,7 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
     {
         signIn.Prepare(this);
         signOut.Prepare(this);
-        popping.prepare(this);
+        popping.Prepare(this);
     }
 
     /// <summary>The "!" swells to 1.8 and vanishes as the robot charges.</summary>
@@ -132,9 +132,9 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
             return this;
         }
 
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             leg.Prepare(owner);
         }
 

@@ -102,6 +102,7 @@ public class SceneManager3 : Behaviour
         if (confine == null) Log.Error("SceneManager3: the level has no object tagged \"Confine\"");
         if (boss != null && levelBoss == null) Log.Error($"SceneManager3: the boss '{boss.GameObject.Name}' is not a level boss");
         bindAnimations();
+        reserveRenderers();
         if (player == null)
         {
             Log.Error("SceneManager3: the level has no object tagged \"Player\"");
@@ -111,6 +112,22 @@ public class SceneManager3 : Behaviour
     }
 
     private readonly List<Animator> animators = new();
+    private readonly List<Renderer> renderers = new();
+
+    /// <summary>The drawing list makes room for every picture of the sections now, the ones shown later included.</summary>
+    private void reserveRenderers()
+    {
+        int n = 0;
+        foreach (var section in allTemplates)
+        {
+            if (!section.Exists()) continue;
+            section!.GetComponentsInChildren(renderers, includeInactive: true);
+            n += renderers.Count;
+        }
+        renderers.Clear();
+        var world = RenderWorld.Of(Runtime);
+        world.Reserve(world.RendererCount + n);
+    }
 
     /// <summary>Every animator awake at load binds all its states now: the character's first boost pose or the
     /// boss's first attack in play makes no bindings.</summary>

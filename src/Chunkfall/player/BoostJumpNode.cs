@@ -140,7 +140,7 @@ public class BoostJumpNode : Behaviour
         // Nodes are made while the level loads: their first burst and return in play make no routine objects.
         bursting.Prepare(this);
         comingBack.Prepare(this);
-        popping.prepare(this);
+        popping.Prepare(this);
         ringGrow.Prepare(this);
         ringFade.Prepare(this);
         regrow.Prepare(this);
@@ -197,9 +197,9 @@ public class BoostJumpNode : Behaviour
 
         public PopOrbRoutine set(Transform o) { orb = o; return this; }
 
-        public void prepare(Component owner)
+        public override void Prepare(Component owner)
         {
-            Prepare(owner);
+            base.Prepare(owner);
             swell.Prepare(owner);
         }
 

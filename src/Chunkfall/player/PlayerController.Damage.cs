@@ -118,6 +118,34 @@ public partial class PlayerController
         hurt = false;
     }
 
+    // Every stomp opens the window: it runs on kept bodies (two, as the window may be cleared and opened again
+    // while the last one waits), made ready when the character starts, while the level loads.
+    private readonly RoutineBodies<StompWindow> stompWindows = new();
+
+    /// <summary><see cref="turnHurtOnWaitOff"/> as a kept body: hurt for the window, then not.</summary>
+    private sealed class StompWindow : RoutineBody
+    {
+        private PlayerController? player;
+        private float wait;
+
+        public StompWindow set(PlayerController p, float seconds)
+        {
+            (player, wait) = (p, seconds);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                player!.hurt = true;
+                return Yield(Wait.Seconds(wait), 1);
+            }
+            player!.hurt = false;
+            return false;
+        }
+    }
+
     /// <summary>Replaces a running blink, so only one ever clears <see cref="hurt"/>.</summary>
     private void startBlinking(float delay, bool withAnimator)
     {

@@ -286,7 +286,7 @@ public partial class PlayerController : ITriggerEnter2D, ITriggerStay2D, ICollis
         else parent?.GetComponent<Bird>()?.destroy();
         velocity = new Vector2(velocity.X, enemyBounce);
         goJumpState();
-        StartRoutine(turnHurtOnWaitOff(stompWindow));
+        if (!hurt) stompWindows.Free().set(this, stompWindow).Restart(this);
     }
 
     private void land(RaycastHit2D hit)

@@ -131,6 +131,7 @@ public partial class PlayerController : Behaviour
 
     public override void Start()
     {
+        stompWindows.Prepare(this, 2);
         lifes = SaveSystem.playerData.playerLifes;
         eventSystem = EventSystem.Current;
         boostJumping = GetComponent<BoostJumping>();

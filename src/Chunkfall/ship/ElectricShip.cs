@@ -3,18 +3,24 @@ using Chunkfall.Contents;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Level;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
 
 /// <summary>A ship whose cannon circles it to point at the player and fires one fast electric bolt.</summary>
-public class ElectricShip : Behaviour
+public class ElectricShip : Behaviour, IPoolWarmUp
 {
     // The shot after its wind-up, kept: a shot allocates no routine.
     private readonly Later windUpEnd;
 
     public ElectricShip() => windUpEnd = new Later(shot);
+
+    /// <summary>Its bolts in flight at once.</summary>
+    public const int boltsInFlight = 3;
+
+    public void warmUpPools() { if (bulletPref != null) PoolWarmUp.ready(bulletPref, boltsInFlight, prepare: true); }
 
     public float timeToShootAgain = 2f;
     public GameObject? cannon;

@@ -37,7 +37,8 @@ public class EnemyShip : Behaviour, ITriggerEnter2D, ILaserEnd
     [NonSerializedState] public int startLifes;
     [NonSerializedState] public SpriteMaterial defaultMaterial;
     [NonSerializedState] public SpriteRenderer? sprite;
-    [NonSerializedState] public List<SpriteRenderer> childrenSprites = new();
+    // Room for a ship's child pictures from the start: gathering them as it wakes would grow it.
+    [NonSerializedState] public List<SpriteRenderer> childrenSprites = new(4);
     [NonSerializedState] public Routine? turnWhiteCorou;
     [NonSerializedState] public bool isDestroyed;
 

@@ -3,13 +3,14 @@ using Chunkfall.Contents;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
+using Chunkfall.Level;
 using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
 
 /// <summary>A ship that turns to face the player and fires a fan of three bullets, 12 degrees apart.</summary>
-public class FireShip : Behaviour
+public class FireShip : Behaviour, IPoolWarmUp
 {
     // The shot after its wind-up, kept: a shot allocates no routine.
     private readonly Later windUpEnd;
@@ -25,6 +26,11 @@ public class FireShip : Behaviour
     [NonSerializedState] public bool didAlignWithShip;
     [NonSerializedState] public float shootAgain;
     [NonSerializedState] public Vector2 targetPosition;
+
+    /// <summary>Its bullets in flight at once: two fans.</summary>
+    public const int bulletsInFlight = 6;
+
+    public void warmUpPools() { if (bulletPref != null) PoolWarmUp.ready(bulletPref, bulletsInFlight, prepare: true); }
 
     public const float windUp = 0.35f;
     public const float fanStep = 12f;

@@ -18,7 +18,8 @@ public class MiniShipController : Behaviour
     public GameObject? miniShip;
     public ShipPath[] paths = Array.Empty<ShipPath>();
     public int numberOfSectors = 5;
-    [NonSerializedState] public List<int> sectors = new();
+    // Room for a formation's lanes from the start: filling them first in play would grow it.
+    [NonSerializedState] public List<int> sectors = new(8);
     [NonSerializedState] public SceneManager2? sceneManager;
     [NonSerializedState] public float nextSpawnTime;
     [NonSerializedState] public int pathIndex;

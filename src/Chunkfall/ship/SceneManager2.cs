@@ -37,6 +37,10 @@ public class SceneManager2 : Behaviour
     /// <summary>A child starts this far right of the view's right edge.</summary>
     public const float startMargin = 2f;
     public const string tutorialKey = "S2L1Tutorial";
+    /// <summary>Asteroids and other spawns the level waits for, beyond its scroll's objects.</summary>
+    const int activeSpawnsRoom = 64;
+
+    private readonly List<IPoolWarmUp> spawners = new();
 
     public override void Awake()
     {
@@ -48,13 +52,18 @@ public class SceneManager2 : Behaviour
             var child = Transform.GetChild(i).GameObject;
             objects.Add(child);
             child.SetActive(false);
-            // Its bodies, animations and routines are made now: reaching it in the scroll only switches it on.
+            // Its bodies, animations and routines are made now, and the shots it fires: reaching it in the
+            // scroll only switches it on.
             child.PrepareForActivation();
+            child.GetComponentsInChildren(spawners, includeInactive: true);
+            foreach (var s in spawners) s.warmUpPools();
             float x = child.Transform.LocalPosition.X;
             largest = MathF.Max(largest, x);
             smallest = MathF.Min(smallest, x);
         }
         distanceFirstLast = objects.Count > 0 ? largest - smallest : 0f;
+        // Everything of the scroll and the asteroids of a field may be on screen at once: room for them now.
+        activeObjects.EnsureCapacity(objects.Count + activeSpawnsRoom);
         emitDust(false);
         if (!Prefs.HasKey(tutorialKey))
         {

@@ -18,6 +18,14 @@ public class RoutinePrepareTests
     {
         public readonly Frames Inner = new();
         public bool Ended;
+
+        // The body it waits for runs on a routine object of the same owner, made with its own.
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            Inner.Prepare(owner);
+        }
+
         public override bool MoveNext()
         {
             if (Step == 0) return Yield(Inner, 1);
@@ -37,7 +45,6 @@ public class RoutinePrepareTests
             A.Prepare(this);
             B.Prepare(this);
             C.Prepare(this);
-            C.Inner.Prepare(this);
         }
 
         public void RunAll()

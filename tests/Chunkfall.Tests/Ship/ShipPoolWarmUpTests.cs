@@ -41,6 +41,22 @@ public sealed class ShipPoolWarmUpTests : IDisposable
         Assert.Null(coin.GetComponent<Coin>()!.rigidBody);
     }
 
+    // Each gunship's and electric ship's shot is a child of that ship: the scroll readies every ship's own pool.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    public void Every_shooting_ship_of_the_scroll_has_its_shots_ready_once_the_level_has_loaded(int scene)
+    {
+        open(scene);
+        var all = game.Rt.ActiveScene.AllObjects;
+        var fire = all.SelectMany(o => o.ComponentList.OfType<Chunkfall.Ship.FireShip>()).Where(f => !Pool.IsPooled(f.GameObject)).ToList();
+        var electric = all.SelectMany(o => o.ComponentList.OfType<Chunkfall.Ship.ElectricShip>()).Where(e => !Pool.IsPooled(e.GameObject)).ToList();
+        Assert.True(fire.Count + electric.Count > 0, $"scene {scene} has no shooting ship");
+        foreach (var f in fire) Assert.Equal(Chunkfall.Ship.FireShip.bulletsInFlight, game.Rt.Pool.FreeCount(f.bulletPref!));
+        foreach (var e in electric) Assert.Equal(Chunkfall.Ship.ElectricShip.boltsInFlight, game.Rt.Pool.FreeCount(e.bulletPref!));
+    }
+
     [Fact]
     public void Spraying_coins_and_wrecking_ships_in_play_takes_ready_copies()
     {
