@@ -265,7 +265,7 @@ sealed class RouteBot : IInputSource
 /// <summary>
 /// Reads a route file (one step a line: "run X", "jump X", "runjump TAKEOFF X", "bounce TRAMPOLINE X",
 /// "wait S", "untilsafe PATH SECONDS", "untiloff PATH", "until PATH tossed", "untilglass PATH SECONDS",
-/// "walljump left|right EXITY EXITX", "pages", "script FILE FRAME", "grab NODE", "launch NODE", "launchto X Y",
+/// "walljump left|right EXITY EXITX", "pages", "script FILE FRAME", "grab NODE [from X]", "launch NODE", "launchto X Y [high]",
 /// "launchangle DEG", "birdpast X", …) against a loaded level.
 /// </summary>
 static class RouteFile
@@ -341,18 +341,23 @@ static class RouteFile
                     steps.Add(new ClimbStep(() => Find<Chunkfall.Contents.RedTargetTemplate>(scene, rest), line));
                     break;
                 case "grab":
-                    // grab NODE: (jump and) take hold of the boost node in the air; Space stays down
-                    steps.Add(new GrabStep(() => Find<Chunkfall.Player.BoostJumpNode>(scene, rest), line));
+                {
+                    // grab NODE [from X]: (jump, running from X, and) take hold of the boost node in the air; Space stays down
+                    int from = rest.LastIndexOf(" from ", StringComparison.Ordinal);
+                    string node = from < 0 ? rest : rest[..from];
+                    float? takeOff = from < 0 ? null : F(rest[(from + 6)..]);
+                    steps.Add(new GrabStep(() => Find<Chunkfall.Player.BoostJumpNode>(scene, node), line, takeOff));
                     break;
+                }
                 case "launch":
                     // launch NODE: aim the held node's arrow so the flight passes through the next node
                     steps.Add(new LaunchStep(() => Find<Chunkfall.Player.BoostJumpNode>(scene, rest)?.Transform.Position2, false, null, line));
                     break;
                 case "launchto":
                 {
-                    // launchto X Y: launch to come down through (X, Y) and land there
+                    // launchto X Y [high]: launch to come down through (X, Y) and land there (high: on the high arc)
                     var to = new Vector2(F(w[0]), F(w[1]));
-                    steps.Add(new LaunchStep(() => to, true, null, line));
+                    steps.Add(new LaunchStep(() => to, true, null, line, lob: w.Length > 2 && w[2] == "high"));
                     break;
                 }
                 case "launchangle":

@@ -210,23 +210,28 @@ public sealed class Lifecycle
     // The first run of a kept body makes its routine object and the owner's routine list: make them now.
     private static void PrepareRoutines(Component c)
     {
-        c.Routines ??= new List<Routine>(2);
-        PrepareBodiesIn(c, c, 0);
+        var list = c.Routines ??= new List<Routine>(2);
+        // Room for every kept body running at once (a rise, the tween it waits for, its sound's end).
+        int kept = PrepareBodiesIn(c, c, 0);
+        if (list.Capacity < kept) list.Capacity = kept;
     }
 
     // Bodies a body keeps (the tweens a rise yields) run as routines of the same owner: made ready too.
-    private static void PrepareBodiesIn(object holder, Component owner, int depth)
+    private static int PrepareBodiesIn(object holder, Component owner, int depth)
     {
+        int n = 0;
         foreach (var f in RoutineFieldsOf(holder.GetType()))
             switch (f.GetValue(holder))
             {
                 case RoutineBody body:
                     bool fresh = body.Kept == null;
                     RoutineScheduler.Keep(body, owner);
-                    if (fresh && depth < 3) PrepareBodiesIn(body, owner, depth + 1);
+                    n++;
+                    if (fresh && depth < 3) n += PrepareBodiesIn(body, owner, depth + 1);
                     break;
-                case IRoutineBodies bodies: bodies.PrepareOne(owner); break;
+                case IRoutineBodies bodies: bodies.PrepareOne(owner); n++; break;
             }
+        return n;
     }
 
     private static void PrepareRoutinesSafely(Component c)

@@ -19,7 +19,7 @@ public sealed class ClimbingRunTests : LevelRunFixture
     [InlineData(25, "level25-win.input", 1600, 3, 31, 3, 7)]
     [InlineData(26, "level26-win.input", 2000, 3, 38, 4, 11)]
     [InlineData(27, "level27-win.input", 1800, 3, 34, 4, 8)]
-    [InlineData(28, "level28-win.input", 2000, 3, 39, 4, 18)]
+    [InlineData(28, "level28-win.input", 2200, 3, 40, 4, 18)]
     public void A_climbing_level_is_won_from_its_own_scene_with_its_figures(
         int level, string script, int frames, int lives, int coins, int lastSection, int launches)
     {

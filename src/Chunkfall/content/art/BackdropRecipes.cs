@@ -21,6 +21,7 @@ internal static class BackdropRecipes
     public static void DrawSky(SpriteSheet sheet)
     {
         sheet.AddCentered("sky_gradient", () => Sky(), trim: false);
+        sheet.AddCentered(SpriteNames.SkyGradientEdge, () => SkyEdge(), trim: false);
         foreach (int i in Enumerable.Range(0, 3)) sheet.AddCentered($"cloud_{i}", () => Cloud(i));
     }
 
@@ -45,13 +46,33 @@ internal static class BackdropRecipes
     {
         const int w = 16, h = 512;
         var c = new Canvas(SpriteSheet.NewPicture(w, h));
-        c.Fill(VectorPath.Rect(0, 0, w, h), new LinearGradient(new Vector2(0, 0), new Vector2(0, h),
+        FillSky(c, w, h);
+        return c.Target;
+    }
+
+    /// <summary>
+    /// The sky's right end: the same gradient fading out sideways (eased), placed against the right edge of a
+    /// stretched sky so that one scrolling away (level 13's climb into space) leaves a soft edge, not a cut.
+    /// </summary>
+    private static PixelBuffer SkyEdge()
+    {
+        const int w = 64, h = 512;
+        var c = new Canvas(SpriteSheet.NewPicture(w, h));
+        FillSky(c, w, h);
+        var clear = ColorF.White;
+        c.Fill(VectorPath.Rect(0, 0, w, h), new LinearGradient(new Vector2(0, 0), new Vector2(w, 0),
+            new GradientStop(0f, clear.WithAlpha(0f)),
+            new GradientStop(0.5f, clear.WithAlpha(0.35f)),
+            new GradientStop(1f, clear.WithAlpha(1f))), 1f, BlendMode.Erase);
+        return c.Target;
+    }
+
+    private static void FillSky(Canvas c, int w, int h)
+        => c.Fill(VectorPath.Rect(0, 0, w, h), new LinearGradient(new Vector2(0, 0), new Vector2(0, h),
             new GradientStop(0f, Palette.SkyTop),
             new GradientStop(0.55f, Palette.SkyTop.Mix(Palette.SkyHorizon, 0.6f)),
             new GradientStop(0.85f, Palette.SkyHorizon),
             new GradientStop(1f, Palette.SkyHorizon.Mix(Palette.SunGlow, 0.7f))));
-        return c.Target;
-    }
 
     private const int Strips = 4;
 

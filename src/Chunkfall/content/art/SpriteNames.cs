@@ -76,6 +76,7 @@ public static partial class SpriteNames
 
     // City backdrop (layers pivot on the middle of their bottom edge and tile sideways)
     public const string SkyGradient = "sky_gradient";
+    public const string SkyGradientEdge = "sky_gradient_edge";      // the sky fading out to its right
     public const string CityFar = "city_far";
     public const string CityMid = "city_mid";
     public const string CityNear = "city_near";
@@ -166,7 +167,7 @@ public static partial class SpriteNames
         all.AddRange(Frames(TrampolineBounce, TrampolineBounceFrames));
         all.AddRange(Frames(Explosion, ExplosionFrames));
         all.AddRange([SmokePuff, DustPuff, Sparkle, SparkleSmall, ContactStar, Shadow, ShieldBubble, RewindPortal]);
-        all.AddRange([SkyGradient, CityFar, CityMid, CityNear]);
+        all.AddRange([SkyGradient, SkyGradientEdge, CityFar, CityMid, CityNear]);
         all.AddRange(Frames(Cloud, Clouds));
         all.AddRange([StreetLamp, StreetBench, StreetHydrant, StreetBin, StreetBusStop, StreetShop]);
         all.AddRange(Frames(MapAsteroid, MapAsteroids));
