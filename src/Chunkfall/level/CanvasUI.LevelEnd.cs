@@ -272,9 +272,5 @@ public partial class CanvasUI
     }
 
     public void sendCheckPointInfo(int checkPointNumber)
-        => analytics?.Custom("checkPoints", new Dictionary<string, object?>
-        {
-            ["level"] = level,
-            ["checkPointNumber"] = checkPointNumber,
-        });
+        => analytics?.Custom("checkPoints", new CheckpointData(level, checkPointNumber));
 }
