@@ -106,6 +106,11 @@ public static class ArtKit
         return sheets;
     }
 
+    /// <summary>Pictures drawn at once. Each one being drawn is floats (16 bytes a pixel) with its layers and its
+    /// thread's kept scratch: on many cores the drawing held up to 15 MB more than four threads do (set by set,
+    /// on top of the scene still showing), while four draw a set nearly as fast.</summary>
+    public static int DrawingThreads { get; } = Math.Clamp(Environment.ProcessorCount, 1, 4);
+
     /// <summary>Draws every picture, in parallel; the result keeps declaration order. Each picture is turned
     /// into bytes (and trimmed) as soon as it is drawn, so only the pictures being drawn are ever floats.</summary>
     internal static SpriteSheet.Drawn[] DrawAll(SpriteSheet[] sheets)
@@ -113,7 +118,7 @@ public static class ArtKit
         var items = sheets.SelectMany(s => s.Items).ToArray();
         var drawn = new SpriteSheet.Drawn[items.Length];
         // Each worker keeps its own scratch pictures: frames of one size, declared together, reuse one buffer.
-        Parallel.For(0, items.Length, () => new PixelBufferPool(),
+        Parallel.For(0, items.Length, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads }, () => new PixelBufferPool(),
             (i, _, scratch) => { drawn[i] = SpriteSheet.Render(items[i], scratch); return scratch; }, _ => { });
         foreach (var d in drawn)
             if (d.Empty) throw new ArgumentException($"sprite '{d.Name}' is empty");
