@@ -62,8 +62,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
             if (EchoToLog) Log.Info("analytics: " + Encoding.UTF8.GetString(line));
             try
             {
-                Directory.CreateDirectory(_folder);
-                long length = Append(line, rotateFirst: false);
+                long length;
+                // The folder is made when an append finds it missing, not before every event (that allocates).
+                try { length = Append(line, rotateFirst: false); }
+                catch (DirectoryNotFoundException)
+                {
+                    Directory.CreateDirectory(_folder);
+                    length = Append(line, rotateFirst: false);
+                }
                 if (length < 0) Append(line, rotateFirst: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -142,8 +142,10 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         animator = GetComponent<Animator>();
         rigidBody = GetComponent<Rigidbody2D>();
         jumping = GetComponent<BossJumping>();
-        // Shown at the first hit: made ready now.
+        // Shown at the first hit and at the end of the fight: made ready now (the ending's stage gets its
+        // bodies when it is shown, as it did before).
         starsParticle?.PrepareForActivation();
+        if (endTimeline != null) GameObject.PrepareForActivation(new[] { endTimeline.GameObject }, bodies: false);
 
         components.Clear();
         foreach (var b in GetComponents<Behaviour>())

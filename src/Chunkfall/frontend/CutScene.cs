@@ -53,7 +53,7 @@ public sealed class CutSceneMove
 /// for the timeline player on the same object when the object is created (the player is only told what to
 /// play; who starts it is the level's business).
 /// </summary>
-public sealed class CutScene : Behaviour
+public sealed class CutScene : Behaviour, IPrepareAhead
 {
     /// <summary>Seconds; 0 = the end of the last clip.</summary>
     public float duration;
@@ -67,6 +67,19 @@ public sealed class CutScene : Behaviour
     private static int built;
 
     public override void Awake()
+    {
+        if (timeline == null) makeTimeline();
+    }
+
+    // A cut-scene shown late in a level (the boss's ending) builds its timeline while the level loads, when the
+    // level prepares its hidden object, not when it starts. Without its player yet it waits for its wake: adding
+    // the player is no part of preparing.
+    public void PrepareWhileLoading()
+    {
+        if (GetComponent<TimelinePlayer>() != null) makeTimeline();
+    }
+
+    private void makeTimeline()
     {
         var player = GetComponent<TimelinePlayer>() ?? GameObject.AddComponent<TimelinePlayer>();
         timeline = build($"{GameObject.Name}#{++built}", player);

@@ -19,7 +19,8 @@ public class AsteroidController : Behaviour
     /// <summary>The three kinds as resource templates by name, used when <see cref="asteroids"/> is empty: every
     /// field then draws its rocks from the same pools.</summary>
     public string[] asteroidNames = Array.Empty<string>();
-    [NonSerializedState] public List<int> asteroidNums = new();
+    // Room for the bag of the three sizes from the start: filling it first as the field wakes would grow it.
+    [NonSerializedState] public List<int> asteroidNums = new(3);
     [NonSerializedState] public SceneManager2? sceneManager;
     [NonSerializedState] public float[] timesForSpawning = new float[lanes];
     [NonSerializedState] public Vector2 timeRangeToSpawnAgain;

@@ -1,7 +1,7 @@
-using System.Collections;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
 using Chunkfall.Level;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -15,6 +15,10 @@ public class BillBoard : Behaviour
 
     private Vector2 start;
     private bool moving;
+    // The wait before the next pass, kept: a pass allocates no routine.
+    private readonly Later goAgain;
+
+    public BillBoard() => goAgain = new Later(() => moving = true);
 
     public override void Start()
     {
@@ -22,16 +26,15 @@ public class BillBoard : Behaviour
         var view = CanvasUI.bounds;
         start = new Vector2(view.MaxX + 2f * width, view.MaxY - 2f);
         Transform.Position = new Vector3(start, Transform.Position.Z);
-        StartRoutine(waitAndGo());
+        waitAndGo();
     }
 
     private float width => billBoardSprite != null ? billBoardSprite.SpriteSize.X * MathF.Abs(Transform.LocalScale.X) : 2f;
 
-    private IEnumerator waitAndGo()
+    private void waitAndGo()
     {
         waitToMoveBack = Rng.RangeInclusive(6, 11);
-        yield return Wait.Seconds(waitToMoveBack);
-        moving = true;
+        goAgain.after(this, waitToMoveBack);
     }
 
     public override void Update()
@@ -42,6 +45,6 @@ public class BillBoard : Behaviour
         if (Transform.Position.X >= CanvasUI.bounds.MinX - 2f * width) return;
         moving = false;
         Transform.Position = new Vector3(start, p.Z);
-        StartRoutine(waitAndGo());
+        waitAndGo();
     }
 }

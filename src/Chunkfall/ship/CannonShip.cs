@@ -20,6 +20,8 @@ public class CannonShip : Behaviour
     [NonSerializedState] public bool didFadeSound;
     /// <summary>Seconds it has been moving: its bob follows its own clock, so it bobs the same on every play of the level.</summary>
     [NonSerializedState] public float movingTime;
+    // The rumble's fade-in, kept: a ship coming in allocates no tween.
+    private readonly Actions.Tween rumbleIn = new();
 
     public override void Start()
     {
@@ -31,7 +33,7 @@ public class CannonShip : Behaviour
             float v = rumbleSound.Volume;
             rumbleSound.Volume = 0f;
             rumbleSound.Play();
-            StartRoutine(Actions.soundFade(rumbleSound, v, 1.5f));
+            rumbleIn.soundFade(rumbleSound, v, 1.5f).Restart(this);
         }
     }
 

@@ -8,7 +8,8 @@ public class PetrolStation : Behaviour
 {
     public ColorF dimLightArrowColor = new(1f, 1f, 1f, 0.25f);
     public float changeLightArrowTime = 0.15f;
-    [NonSerializedState] public List<SpriteRenderer> lightArrows = new();
+    // Room for the station's arrows from the start: gathering them as it wakes would grow it.
+    [NonSerializedState] public List<SpriteRenderer> lightArrows = new(16);
     [NonSerializedState] public SpriteRenderer? neonSign;
     [NonSerializedState] public float timeToChangeNeonSign = 0.3f;
     [NonSerializedState] public float timeToChangeArrow;
@@ -19,11 +20,10 @@ public class PetrolStation : Behaviour
     public override void Start()
     {
         if (Transform.ChildCount > 2)
-            foreach (var r in Transform.GetChild(2).GameObject.GetComponentsInChildren<SpriteRenderer>(true))
-            {
-                r.Color = dimLightArrowColor;
-                lightArrows.Add(r);
-            }
+        {
+            Transform.GetChild(2).GameObject.GetComponentsInChildren(lightArrows, includeInactive: true);
+            foreach (var r in lightArrows) r.Color = dimLightArrowColor;
+        }
         if (Transform.ChildCount > 3) neonSign = Transform.GetChild(3).GameObject.GetComponent<SpriteRenderer>();
         if (neonSign != null) neonColor = neonSign.Color;
         timeToChangeArrow = changeLightArrowTime;

@@ -151,6 +151,11 @@ internal static class LevelPropRecipes
         t.Limb(9f, Palette.Navy, new Vector2(cx, cy), new Vector2(cx - 40, cy - 22));
         t.Limb(6f, Palette.Navy, new Vector2(cx, cy), new Vector2(cx + 34, cy - 52));
         t.Part(VectorPath.Circle(cx, cy, 8), Palette.GoldDeep, PartStyle.NoHighlight);
+        // The shaft fades into the haze at its foot: the tower at the top of the level stands on the finish
+        // roof, which rises into place only as the character comes near, and must not hang in the sky before.
+        var clear = ColorF.White;
+        c.Fill(VectorPath.Rect(0, 540, 420, 180), new LinearGradient(new Vector2(0, 540), new Vector2(0, 720),
+            new GradientStop(0f, clear.WithAlpha(0f)), new GradientStop(1f, clear.WithAlpha(1f))), 1f, BlendMode.Erase);
     }
 
     /// <summary>A brass gear with <paramref name="teeth"/> teeth, spokes and a hub.</summary>
