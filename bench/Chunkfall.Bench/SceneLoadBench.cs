@@ -10,7 +10,7 @@ namespace Chunkfall.Bench;
 /// load of each is cold (JIT, file cache, template parsing); the budget is for the median of the rest.
 /// Leaving the menu evicts the art sets only the level needs, so each load draws them again: once inside the
 /// load, and once the way the game loads, the art drawn on a worker while the loading screen's cover comes
-/// down (0.5 s) and then the switch.
+/// down (0.5 s) and then the switch. `LOAD_LEVELS=25,37` measures those levels the same way.
 /// </summary>
 public static class SceneLoadBench
 {
@@ -27,7 +27,11 @@ public static class SceneLoadBench
             rt.LoadSceneNow(MenuScene);
             rt.Step(Dt);
             Console.WriteLine($"scene load (LoadSceneNow + first frame), headless, from the main menu; {Loads} loads each after a cold one:");
-            foreach (var (index, name, ahead) in new[] { (LevelScene, "level 1", false), (LevelScene, "level 1", true), (MapScene, "world map", false), (MapScene, "world map", true) })
+            var runs = new List<(int index, string name, bool ahead)> { (LevelScene, "level 1", false), (LevelScene, "level 1", true), (MapScene, "world map", false), (MapScene, "world map", true) };
+            // LOAD_LEVELS=25,37 measures those levels too (level n is scene n + 1).
+            foreach (var l in (Environment.GetEnvironmentVariable("LOAD_LEVELS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                if (int.TryParse(l, out int n)) { runs.Add((n + 1, $"level {n}", false)); runs.Add((n + 1, $"level {n}", true)); }
+            foreach (var (index, name, ahead) in runs)
             {
                 var total = new double[Loads];
                 var load = new double[Loads];
