@@ -8,10 +8,10 @@ namespace Chunkfall.Contents;
 /// </summary>
 public class MovingPlatformSpawner : Behaviour, IPrepareAhead
 {
-    /// <summary>The platform it sends is copied while the level loads (its body at its first trip).</summary>
+    /// <summary>The platform it sends is copied, with its body, while the level loads.</summary>
     public void PrepareWhileLoading()
     {
-        if (movingPlatformPref.Exists()) Chunkfall.Level.PoolWarmUp.ready(movingPlatformPref!, 1, prepare: true, bodies: false);
+        if (movingPlatformPref.Exists()) Chunkfall.Level.PoolWarmUp.ready(movingPlatformPref!, 1, prepare: true);
     }
 
     /// <summary>Hidden template: a mover with its platform, placed where spawned copies start.</summary>

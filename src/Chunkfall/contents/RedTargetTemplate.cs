@@ -131,7 +131,9 @@ public class RedTargetTemplate : Behaviour, IClimbingSection
         if (!horizontalsSpawned && player.Exists() && player!.Transform.Position.Y > topPlatformPositionValue - 2f && horizontalPlatforms.Exists())
         {
             horizontalsSpawned = true;
-            var group = GameObject.Instantiate(horizontalPlatforms!, new Vector3(0f, topPlatformPositionValue, 0f), 0f, Transform);
+            // From the pool: the level makes the group ready while it loads (its pool warm-up).
+            var group = Pool.SpawnInactive(horizontalPlatforms!, new Vector3(0f, topPlatformPositionValue, 0f), Transform);
+            group.Transform.Rotation = 0f;
             group.SetActive(true);
             for (int i = 0; i < group.Transform.ChildCount; i++)
             {

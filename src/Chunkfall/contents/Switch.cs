@@ -63,6 +63,13 @@ public class Switch : Behaviour, ISwitchNode, ITriggerEnter2D
     private readonly RoutineBodies<Press> presses = new();
     private readonly RoutineBodies<SpringBack> springBacks = new();
 
+    // A spawner switch is asked to come back up every frame until its animation has ended: six presses overlap.
+    public Switch()
+    {
+        presses.Prepare(this, 6);
+        springBacks.Prepare(this, 1);
+    }
+
     private sealed class Press : RoutineBody
     {
         public Switch owner = null!;

@@ -38,6 +38,8 @@ public partial class CanvasUI
         if (coinImage.Exists() && !coinImagesMade)
         {
             coinImagesMade = true;
+            // The chunk clock shows first in play: its face's animation is bound now.
+            if (timeStamp.Exists()) timeStamp!.GameObject.PrepareForActivation();
             coinImage!.GameObject.PrepareForActivation();
             var icon = coinImage.GameObject.GetComponent<Animator>();
             icon?.BindAhead(goldCoinAnimator);

@@ -272,9 +272,16 @@ public partial class CanvasUI
     }
 
     public void sendCheckPointInfo(int checkPointNumber)
-        => analytics?.Custom("checkPoints", new Dictionary<string, object?>
-        {
-            ["level"] = level,
-            ["checkPointNumber"] = checkPointNumber,
-        });
+    {
+        if (analytics == null) return;
+        // One kept payload, its numbers boxed once each: a checkpoint in play allocates nothing.
+        checkPointPayload["level"] = Boxed(level);
+        checkPointPayload["checkPointNumber"] = Boxed(checkPointNumber);
+        analytics.Custom("checkPoints", checkPointPayload);
+    }
+
+    private readonly Dictionary<string, object?> checkPointPayload = new(2);
+    private static readonly object[] boxedNumbers = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
+
+    private static object Boxed(int n) => (uint)n < (uint)boxedNumbers.Length ? boxedNumbers[n] : n;
 }

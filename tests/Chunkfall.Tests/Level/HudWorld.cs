@@ -21,7 +21,9 @@ sealed class RecordingAnalytics : IAnalytics
     public void LevelStart(int level) => events.Add(("start", level, null));
     public void LevelComplete(int level, IReadOnlyDictionary<string, object?>? data = null) => events.Add(("complete", level, data));
     public void LevelFail(int level, IReadOnlyDictionary<string, object?>? data = null) => events.Add(("fail", level, data));
-    public void Custom(string name, IReadOnlyDictionary<string, object?>? data = null) => events.Add((name, -1, data));
+    // The caller may reuse its dictionary: what is kept is a copy.
+    public void Custom(string name, IReadOnlyDictionary<string, object?>? data = null)
+        => events.Add((name, -1, data == null ? null : new Dictionary<string, object?>(data)));
 }
 
 /// <summary>
