@@ -90,6 +90,7 @@ public sealed class DesktopGame : Game
         {
             if (ReferenceEquals(value, _runtime)) return;
             if (_input != null) InputSystem.Of(_runtime).RemoveSource(_input);
+            if (_runtime != null) _runtime.SceneStarting -= BetweenScenes;
             _runtime = value;
             Attach();
         }
@@ -133,8 +134,15 @@ public sealed class DesktopGame : Game
         if (_options.CompactAfterSceneSwitch) _renderer.Textures.GiveBack = _trim.GiveBack;
     }
 
+    private void BetweenScenes(SceneEntry next) => _trim.BetweenScenes();
+
     private void Attach()
     {
+        if (_options.CompactAfterSceneSwitch)
+        {
+            _runtime.SceneStarting -= BetweenScenes; // attached once, also when the same runtime comes back
+            _runtime.SceneStarting += BetweenScenes;
+        }
         var pp = GraphicsDevice?.PresentationParameters;
         if (pp != null) Display.Of(_runtime).Set(pp.BackBufferWidth, pp.BackBufferHeight, Display.DesktopDpi);
         if (_input != null && _options.FeedInput)

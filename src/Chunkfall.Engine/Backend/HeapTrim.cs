@@ -9,7 +9,8 @@ namespace Chunkfall.Engine.Backend;
 /// (past the first frames' start-up work, while an intro or a fade plays) releases it; it is skipped when the
 /// heap has not grown by <see cref="MinGrowth"/> bytes since the last one, so a switch that loaded little stays
 /// cheap; later in the scene the heap is looked at once a second and collected when it has grown as much. The
-/// texture store also calls <see cref="GiveBack"/> around its uploads: each atlas page dropped after
+/// window also collects between the old scene's unloading and the new one's building (<see cref="BetweenScenes"/>),
+/// and the texture store calls <see cref="GiveBack"/> around its uploads: each atlas page dropped after
 /// its upload is collected before the next page's texture is made, so the CPU and GPU copies of a scene's art
 /// never pile up.
 /// </summary>
@@ -30,7 +31,7 @@ internal sealed class HeapTrim
     private long _after;      // heap bytes after the last collection
     private long _afterScene; // heap bytes after the last scene switch's trim
     private long _released;  // bytes of pixels dropped since the last trim
-    private bool _uploaded;   // pages were uploaded and dropped since the last scene switch's trim
+    private bool _loadCollected; // collected for the load (pages dropped, the switch) since the last scene trim
 
     /// <summary>Collections made so far, and the longest one.</summary>
     public int Trims { get; private set; }
@@ -49,13 +50,23 @@ internal sealed class HeapTrim
             return;
         }
         if (--_countdown > 0) return;
-        // Pages uploaded for this scene were collected in the middle of its load (behind the loading cover, the
-        // next set's scratch still alive) or before its first frame drew: what the rest of the load and the first
-        // frames left is collected now, or the GC keeps that much more committed all scene. Otherwise the growth
-        // counts from the last scene's trim.
-        if (_uploaded || GC.GetTotalMemory(false) - _afterScene >= MinGrowth) Collect(0);
+        // The load was collected in the middle (pages dropped behind the loading cover with the next set's scratch
+        // still alive, the switch before the new scene was built): what the build and the first frames left is
+        // collected now, or the GC keeps that much more committed all scene. Otherwise the growth counts from the
+        // last scene's trim.
+        if (_loadCollected || GC.GetTotalMemory(false) - _afterScene >= MinGrowth) Collect(0);
         _afterScene = _after;
-        _uploaded = false;
+        _loadCollected = false;
+    }
+
+    /// <summary>Between the last scene's unloading and the next one's building: the old scene's objects, the
+    /// parsed files and whatever the loading frames left are garbage, and the new scene is not there yet, so
+    /// collecting now keeps the two scenes from adding up in the switch's frame (behind the loading cover).
+    /// The new scene's trim then follows a few frames in.</summary>
+    public void BetweenScenes()
+    {
+        Collect(0);
+        _loadCollected = true;
     }
 
     /// <summary>For the texture store: before a frame's uploads (<paramref name="released"/> 0) collects what a
@@ -66,7 +77,7 @@ internal sealed class HeapTrim
     {
         if (released == 0) { Collect(MinGrowth); return; }
         _released += released;
-        _uploaded = true;
+        _loadCollected = true;
         if (_released >= MinReleased) Collect(0);
     }
 

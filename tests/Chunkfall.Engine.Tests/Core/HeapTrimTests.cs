@@ -58,16 +58,20 @@ public class HeapTrimTests
         GC.KeepAlive(kept);
     }
 
-    /// <summary>Pages uploaded for a scene were collected in the middle of its load: the scene's own trim still
-    /// runs a few frames in, though the heap has hardly grown since, and then the scene is left alone.</summary>
-    [Fact]
-    public void A_scene_whose_pages_were_uploaded_is_trimmed_after_its_first_frames()
+    /// <summary>A load collected in the middle (its pages dropped after their uploads, or the switch between the
+    /// old scene's unloading and the new one's building): the scene's own trim still runs a few frames in, though
+    /// the heap has hardly grown since, and then the scene is left alone.</summary>
+    [Theory]
+    [InlineData("pages uploaded")]
+    [InlineData("between the scenes")]
+    public void A_scene_whose_load_was_collected_midway_is_trimmed_after_its_first_frames(string collected)
     {
         var rt = new Runtime();
         var trim = new HeapTrim();
-        var scene = rt.CreateScene("uploaded");
+        var scene = rt.CreateScene("loaded");
+        if (collected == "between the scenes") trim.BetweenScenes();
         trim.AfterStep(scene);
-        trim.GiveBack(8 << 20);
+        if (collected == "pages uploaded") trim.GiveBack(8 << 20);
         Assert.Equal(1, trim.Trims);
         for (int f = 1; f < HeapTrim.DelayFrames; f++) trim.AfterStep(scene);
         Assert.Equal(1, trim.Trims);
