@@ -553,6 +553,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);
         }
+        // Room to keep these pieces as spares when they come off: taking them off in play then allocates nothing.
+        c.SpareShapes.EnsureCapacity(c.Shapes.Count);
+        c.SpareFixtures.EnsureCapacity(c.Fixtures.Count);
         c.SeenLayer = -1;
         ApplyFilter(c);
         if (l.Rigidbody != null) UpdateMass(l);
