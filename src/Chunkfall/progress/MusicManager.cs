@@ -28,7 +28,10 @@ public class MusicManager : Behaviour
     public AudioClip? scene3Music;
     public AudioClip? bossEndingMusic;
 
-    private Routine? fade;
+    // One kept fade body: a level's end fades the music without making a routine or a tween.
+    private readonly Actions.Tween fade = new();
+
+    public MusicManager() { fade.Prepare(this); }
 
     /// <summary>A volume slider's value (0–1) as a mixer level: 0 dB at 1, −80 dB (silence) at 0.</summary>
     public static float sliderToDecibels(float volume) => 80f * volume - 80f;
@@ -65,8 +68,7 @@ public class MusicManager : Behaviour
     public Routine? fadeSound(AudioClip? clip, float volume, float duration)
     {
         if (!source.Exists()) return null;
-        StopRoutine(fade);
-        fade = null;
+        fade.Stop();
         if (clip == null)
         {
             source!.Stop();
@@ -77,15 +79,14 @@ public class MusicManager : Behaviour
         if (clip.IsDeferred && Runtime.SynchronousLoads) clip.Load(background: false);
         source!.Clip = clip;
         source.Play();
-        return fade = StartRoutine(Actions.soundFade(source, maxVolume * volume, duration));
+        return fade.soundFade(source, maxVolume * volume, duration).Restart(this);
     }
 
     /// <summary>Fades the current track to <paramref name="volume"/> itself (not scaled by <see cref="maxVolume"/>).</summary>
     public Routine? fadeCurrentSound(float volume, float duration)
     {
         if (!source.Exists()) return null;
-        StopRoutine(fade);
-        return fade = StartRoutine(Actions.soundFade(source!, volume, duration));
+        return fade.soundFade(source!, volume, duration).Restart(this);
     }
 
     /// <summary>
