@@ -23,19 +23,49 @@ public static partial class AtomicFile
     }
 
     /// <summary>
+    /// Writes <paramref name="bytes"/>, replacing the file atomically like <see cref="Write"/>, straight through
+    /// the file's handle: a settings save in play makes no stream, buffer or copy of the content.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var (fullPath, folder, temp) = Beside(path);
+        try
+        {
+            using (var file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(file, bytes, 0);
+                RandomAccess.FlushToDisk(file);
+            }
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        FlushFolder(folder);
+    }
+
+    /// <summary>The target's full path, its folder (made when missing) and a new temporary name beside it.</summary>
+    static (string fullPath, string folder, string temp) Beside(string path)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException("path has no folder", nameof(path));
+        Directory.CreateDirectory(folder);
+        // Hidden, unique name beside the target: same file system, so the rename cannot turn into a copy.
+        string temp = Path.Combine(folder, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+        return (fullPath, folder, temp);
+    }
+
+    /// <summary>
     /// Lets <paramref name="writeContent"/> fill a temporary file, then renames it over <paramref name="path"/>.
     /// If the callback or the flush throws, the temporary file is removed and the target keeps its old content.
     /// Creates the folder when it is missing.
     /// </summary>
     public static void Write(string path, Action<Stream> writeContent)
     {
-        string fullPath = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(fullPath)
-            ?? throw new ArgumentException("path has no folder", nameof(path));
-        Directory.CreateDirectory(folder);
-
-        // Hidden, unique name beside the target: same file system, so the rename cannot turn into a copy.
-        string temp = Path.Combine(folder, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+        var (fullPath, folder, temp) = Beside(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

@@ -67,6 +67,9 @@ public sealed class FileStore
     /// <summary>Writes the whole file as UTF-8, atomically replacing any old content.</summary>
     public void WriteAllText(string name, string text) => AtomicFile.WriteAllText(PathOf(name), text);
 
+    /// <summary>Writes the whole file from <paramref name="bytes"/>, atomically replacing any old content.</summary>
+    public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(PathOf(name), bytes);
+
     /// <summary>Deletes the file; returns false when there was none (which is not an error).</summary>
     public bool Delete(string name)
     {

@@ -90,7 +90,7 @@ public sealed class SettingsStore
             return true;
         try
         {
-            files.WriteAllText(FileName, Serialize());
+            files.WriteAllBytes(FileName, Serialize());
             IsDirty = false;
             return true;
         }
@@ -188,25 +188,36 @@ public sealed class SettingsStore
         throw new JsonException("a float written as text must be NaN or infinite");
     }
 
-    string Serialize()
+    // A save (a tutorial seen in play) is written from a kept buffer, its keys sorted in a kept list: no text,
+    // query or sort buffer is made for it.
+    readonly System.Buffers.ArrayBufferWriter<byte> saved = new(512);
+    Utf8JsonWriter? savedWriter;
+    readonly List<string> sortedKeys = new();
+
+    ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            writer.WriteStartObject();
-            WriteSection(writer, "ints", Kind.Int);
-            WriteSection(writer, "floats", Kind.Float);
-            WriteSection(writer, "strings", Kind.String);
-            writer.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        saved.ResetWrittenCount();
+        var writer = savedWriter ??= new Utf8JsonWriter(saved, WriterOptions);
+        writer.Reset(saved);
+        writer.WriteStartObject();
+        WriteSection(writer, "ints", Kind.Int);
+        WriteSection(writer, "floats", Kind.Float);
+        WriteSection(writer, "strings", Kind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+        return saved.WrittenSpan;
     }
 
     void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
     {
+        sortedKeys.Clear();
+        foreach (var (key, e) in entries)
+            if (e.Kind == kind) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
         writer.WriteStartObject(name);
-        foreach (var (key, e) in entries.Where(p => p.Value.Kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var key in sortedKeys)
         {
+            var e = entries[key];
             writer.WritePropertyName(key);
             switch (kind)
             {

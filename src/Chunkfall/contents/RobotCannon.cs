@@ -18,10 +18,10 @@ namespace Chunkfall.Contents;
 /// </summary>
 public class RobotCannon : Behaviour, IRobotKind, IPrepareAhead
 {
-    /// <summary>The cannon's ball is copied while the level loads, not at its first shot (its body at that shot).</summary>
+    /// <summary>The cannon's balls (two fly at once) are copied, with their bodies, while the level loads.</summary>
     public void PrepareWhileLoading()
     {
-        if (cannonBall.Exists()) PoolWarmUp.ready(cannonBall!, 1, prepare: true, bodies: false);
+        if (cannonBall.Exists()) PoolWarmUp.ready(cannonBall!, 2, prepare: true);
         if (Runtime.Resources.Load(ExplosionSounds.smallTemplate) is { } explosion) PoolWarmUp.ready(explosion, 1, prepare: true, bodies: false);
     }
 
