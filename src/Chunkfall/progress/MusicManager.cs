@@ -28,10 +28,11 @@ public class MusicManager : Behaviour
     public AudioClip? scene3Music;
     public AudioClip? bossEndingMusic;
 
-    // One kept fade body: a level's end fades the music without making a routine or a tween.
-    private readonly Actions.Tween fade = new();
+    private Routine? fade;
+    // The one fade runs on a kept body: a fade in the middle of play (a level's music change) makes nothing.
+    private readonly Actions.Tween fading = new();
 
-    public MusicManager() { fade.Prepare(this); }
+    public MusicManager() => fading.Prepare(this);
 
     /// <summary>A volume slider's value (0–1) as a mixer level: 0 dB at 1, −80 dB (silence) at 0.</summary>
     public static float sliderToDecibels(float volume) => 80f * volume - 80f;
@@ -68,7 +69,8 @@ public class MusicManager : Behaviour
     public Routine? fadeSound(AudioClip? clip, float volume, float duration)
     {
         if (!source.Exists()) return null;
-        fade.Stop();
+        StopRoutine(fade);
+        fade = null;
         if (clip == null)
         {
             source!.Stop();
@@ -79,14 +81,15 @@ public class MusicManager : Behaviour
         if (clip.IsDeferred && Runtime.SynchronousLoads) clip.Load(background: false);
         source!.Clip = clip;
         source.Play();
-        return fade.soundFade(source, maxVolume * volume, duration).Restart(this);
+        return fade = fading.soundFade(source, maxVolume * volume, duration).Restart(this);
     }
 
     /// <summary>Fades the current track to <paramref name="volume"/> itself (not scaled by <see cref="maxVolume"/>).</summary>
     public Routine? fadeCurrentSound(float volume, float duration)
     {
         if (!source.Exists()) return null;
-        return fade.soundFade(source!, volume, duration).Restart(this);
+        StopRoutine(fade);
+        return fade = fading.soundFade(source!, volume, duration).Restart(this);
     }
 
     /// <summary>

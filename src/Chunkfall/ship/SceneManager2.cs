@@ -3,6 +3,7 @@ using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Particles;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Level;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -41,6 +42,14 @@ public class SceneManager2 : Behaviour
     const int activeSpawnsRoom = 64;
 
     private readonly List<IPoolWarmUp> spawners = new();
+    // The wait for the ending is kept with the manager: it starts in the middle of play.
+    private readonly Later ending;
+
+    public SceneManager2()
+    {
+        ending = new Later(endNow);
+        ending.Prepare(this);
+    }
 
     public override void Awake()
     {
@@ -146,7 +155,7 @@ public class SceneManager2 : Behaviour
         if (objects.Count == 0 && activeObjects.Count == 0 && !didEnd)
         {
             didEnd = true;
-            StartRoutine(waitAndEnd());
+            ending.after(this, waitForPetrolStationEnd);
         }
     }
 
@@ -154,9 +163,8 @@ public class SceneManager2 : Behaviour
     public static int progressThird(float distance, float length)
         => length <= 0f ? 0 : Math.Clamp((int)MathF.Floor(distance / (length / 3f)), 0, 2);
 
-    private IEnumerator waitAndEnd()
+    private void endNow()
     {
-        yield return Wait.Seconds(waitForPetrolStationEnd);
         if (mainship.Exists()) mainship!.endGame();
     }
 }
