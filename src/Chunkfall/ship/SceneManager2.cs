@@ -40,6 +40,8 @@ public class SceneManager2 : Behaviour
     public const string tutorialKey = "S2L1Tutorial";
     /// <summary>Asteroids and other spawns the level waits for, beyond its scroll's objects.</summary>
     const int activeSpawnsRoom = 64;
+    /// <summary>Copies under the free objects' node at once in the busiest ship level, with a margin.</summary>
+    const int freeObjectsRoom = 256;
 
     private readonly List<IPoolWarmUp> spawners = new();
     // The wait for the ending is kept with the manager: it starts in the middle of play.
@@ -71,6 +73,8 @@ public class SceneManager2 : Behaviour
             smallest = MathF.Min(smallest, x);
         }
         distanceFirstLast = objects.Count > 0 ? largest - smallest : 0f;
+        // Shots, wreck pieces, coins and asteroids gather under the free objects' node: room for them now.
+        Runtime.FindWithTag(Tags.FreeNodes)?.Transform.ReserveChildren(freeObjectsRoom);
         // Everything of the scroll and the asteroids of a field may be on screen at once: room for them now.
         activeObjects.EnsureCapacity(objects.Count + activeSpawnsRoom);
         emitDust(false);
