@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 
 namespace Chunkfall.Engine.Core;
 
@@ -39,7 +38,7 @@ public sealed class Routine
 /// <summary>A wait in seconds. Immutable, so a component may keep one and yield it again.</summary>
 public sealed class WaitSeconds
 {
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
     /// <summary>Real seconds ignore the time scale (pause-proof animations).</summary>
     public bool Real { get; }
     public WaitSeconds(float seconds, bool real = false) { Seconds = seconds; Real = real; }
@@ -121,30 +120,52 @@ public abstract class RoutineBody : IEnumerator
 
 /// <summary>
 /// The waits to yield. A wait is immutable, so one instance per length serves every routine: the fixed waits
-/// a game repeats (blinks, cooldowns) allocate once. Past a few hundred distinct lengths (random ones) further
-/// waits are made fresh instead of growing the cache.
+/// a game repeats (blinks, cooldowns) are made once. The first few hundred lengths are made ahead, so a wait of
+/// a new length in the middle of play (one worked out from a distance) allocates nothing either; past them
+/// (random lengths) further waits are made fresh instead of growing the cache.
 /// </summary>
 public static class Wait
 {
     private const int CacheLimit = 256;
-    private static readonly ConcurrentDictionary<float, WaitSeconds> ScaledWaits = new(), RealWaits = new();
+    private static readonly Cache ScaledWaits = new(false), RealWaits = new(true);
 
-    public static WaitSeconds Seconds(float s) => Cached(ScaledWaits, s, false);
-    public static WaitSeconds RealSeconds(float s) => Cached(RealWaits, s, true);
+    public static WaitSeconds Seconds(float s) => ScaledWaits.Get(s);
+    public static WaitSeconds RealSeconds(float s) => RealWaits.Get(s);
 
-    private static WaitSeconds Cached(ConcurrentDictionary<float, WaitSeconds> cache, float s, bool real)
+    private sealed class Cache
     {
-        if (cache.TryGetValue(s, out var w)) return w;
-        w = new WaitSeconds(s, real);
-        if (cache.Count < CacheLimit) w = cache.GetOrAdd(s, w);
-        return w;
+        private readonly bool _real;
+        private readonly Dictionary<float, WaitSeconds> _byLength = new(CacheLimit);
+        private readonly WaitSeconds[] _blank = new WaitSeconds[CacheLimit];
+        private int _used;
+
+        public Cache(bool real)
+        {
+            _real = real;
+            for (int i = 0; i < CacheLimit; i++) _blank[i] = new WaitSeconds(0f, real);
+        }
+
+        public WaitSeconds Get(float s)
+        {
+            lock (_byLength)
+            {
+                if (_byLength.TryGetValue(s, out var w)) return w;
+                if (_used == CacheLimit) return new WaitSeconds(s, _real);
+                w = _blank[_used];
+                _blank[_used++] = null!;
+                w.Seconds = s; // not handed out before: still unseen by any routine
+                _byLength.Add(s, w);
+                return w;
+            }
+        }
     }
 }
 
 public sealed class RoutineScheduler
 {
     private readonly Runtime _rt;
-    private readonly List<Routine> _all = new();
+    // Room for the routines of a busy scene: a burst of them waking at once does not grow it in play.
+    private readonly List<Routine> _all = new(256);
     private bool _needsCompact;
 
     internal RoutineScheduler(Runtime rt) { _rt = rt; }

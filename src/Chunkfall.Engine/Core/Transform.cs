@@ -29,6 +29,10 @@ public class Transform
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
     public IReadOnlyList<Transform> Children => ChildList;
+
+    /// <summary>Room for <paramref name="count"/> children, made now: a node that gathers many copies in play
+    /// (a level's free objects) does not grow its list then.</summary>
+    public void ReserveChildren(int count) => ChildList.EnsureCapacity(count);
     public int SiblingIndex => _parent?.ChildList.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 

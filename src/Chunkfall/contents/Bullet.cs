@@ -53,12 +53,22 @@ public class Bullet : Behaviour, ITriggerEnter2D
     {
         spinning = new Spin(this);
         shrinking = new ShrinkAway(this);
+        // A copy's first flight makes nothing either.
+        spinning.Prepare(this);
+        shrinking.Prepare(this);
     }
 
     /// <summary>A full turn every 0.4 s, for as long as it flies.</summary>
     private sealed class Spin(Bullet bullet) : RoutineBody
     {
         private readonly Actions.Tween a = new(), b = new();
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            a.Prepare(owner);
+            b.Prepare(owner);
+        }
 
         public override bool MoveNext()
             => Step == 0 ? Yield(a.rotateBy(bullet.Transform, 360f, 0.4f), 1) : Yield(b.rotateBy(bullet.Transform, 360f, 0.4f), 0);
@@ -68,6 +78,12 @@ public class Bullet : Behaviour, ITriggerEnter2D
     private sealed class ShrinkAway(Bullet bullet) : RoutineBody
     {
         private readonly Actions.Tween shrink = new();
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            shrink.Prepare(owner);
+        }
 
         public override bool MoveNext()
         {

@@ -16,7 +16,11 @@ public class Explosion : Behaviour
     // Kept: a pooled explosion that goes off again and again allocates no routine.
     private readonly Later pictureEnd;
 
-    public Explosion() => pictureEnd = new Later(() => hide(GameObject));
+    public Explosion()
+    {
+        pictureEnd = new Later(() => hide(GameObject));
+        pictureEnd.Prepare(this); // a copy's first blast makes nothing either
+    }
 
     public override void Start()
     {

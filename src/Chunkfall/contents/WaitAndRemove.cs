@@ -15,7 +15,11 @@ public class WaitAndRemove : Behaviour
     // Kept: a piece of a wreck that flies again and again allocates no routine.
     private readonly Removal removal;
 
-    public WaitAndRemove() => removal = new Removal(this);
+    public WaitAndRemove()
+    {
+        removal = new Removal(this);
+        removal.Prepare(this); // a copy's first flight makes nothing either
+    }
 
     public override void Start()
     {
@@ -35,6 +39,12 @@ public class WaitAndRemove : Behaviour
         private readonly Actions.Tween fadeOut = new();
 
         public Removal(WaitAndRemove owner) => this.owner = owner;
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            fadeOut.Prepare(owner);
+        }
 
         public override bool MoveNext()
         {

@@ -29,6 +29,10 @@ public class MusicManager : Behaviour
     public AudioClip? bossEndingMusic;
 
     private Routine? fade;
+    // The one fade runs on a kept body: a fade in the middle of play (a level's music change) makes nothing.
+    private readonly Actions.Tween fading = new();
+
+    public MusicManager() => fading.Prepare(this);
 
     /// <summary>A volume slider's value (0–1) as a mixer level: 0 dB at 1, −80 dB (silence) at 0.</summary>
     public static float sliderToDecibels(float volume) => 80f * volume - 80f;
@@ -77,7 +81,7 @@ public class MusicManager : Behaviour
         if (clip.IsDeferred && Runtime.SynchronousLoads) clip.Load(background: false);
         source!.Clip = clip;
         source.Play();
-        return fade = StartRoutine(Actions.soundFade(source, maxVolume * volume, duration));
+        return fade = fading.soundFade(source, maxVolume * volume, duration).Restart(this);
     }
 
     /// <summary>Fades the current track to <paramref name="volume"/> itself (not scaled by <see cref="maxVolume"/>).</summary>
@@ -85,7 +89,7 @@ public class MusicManager : Behaviour
     {
         if (!source.Exists()) return null;
         StopRoutine(fade);
-        return fade = StartRoutine(Actions.soundFade(source!, volume, duration));
+        return fade = fading.soundFade(source!, volume, duration).Restart(this);
     }
 
     /// <summary>

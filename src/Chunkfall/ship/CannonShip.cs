@@ -1,4 +1,3 @@
-using System.Collections;
 using Chunkfall.Engine.Audio;
 using Chunkfall.Engine.Core;
 using Chunkfall.Level;
@@ -8,7 +7,7 @@ using Microsoft.Xna.Framework;
 namespace Chunkfall.Ship;
 
 /// <summary>A heavy ship, announced by a warning sign, that bobs through the view from right to left; touching it costs 2 lives.</summary>
-public class CannonShip : Behaviour
+public class CannonShip : Behaviour, IPoolWarmUp
 {
     [NonSerializedState] public CanvasUI? canvas;
     public float speed = 1f;
@@ -22,6 +21,21 @@ public class CannonShip : Behaviour
     [NonSerializedState] public float movingTime;
     // The rumble's fade-in, kept: a ship coming in allocates no tween.
     private readonly Actions.Tween rumbleIn = new();
+    private readonly Leaving leaving;
+
+    public CannonShip()
+    {
+        leaving = new Leaving(this);
+        leaving.Prepare(this);
+        rumbleIn.Prepare(this);
+    }
+
+    /// <summary>Its warning sign is a ready copy when it comes in.</summary>
+    public void warmUpPools()
+    {
+        var hud = Runtime.FindWithTag(Tags.Canvas)?.GetComponent<CanvasUI>();
+        if (hud != null && hud.warningSignImage.Exists()) PoolWarmUp.ready(hud.warningSignImage!.GameObject, 1, prepare: true);
+    }
 
     public override void Start()
     {
@@ -47,14 +61,27 @@ public class CannonShip : Behaviour
         if (!didFadeSound && Transform.Position.X < CanvasUI.bounds.MinX)
         {
             didFadeSound = true;
-            StartRoutine(fadeAndRemove());
+            leaving.Restart(this);
         }
     }
 
-    private IEnumerator fadeAndRemove()
+    /// <summary>Off the view: its rumble fades out (or 2 s pass), then it goes.</summary>
+    private sealed class Leaving(CannonShip ship) : RoutineBody
     {
-        if (rumbleSound != null) yield return Actions.soundFade(rumbleSound, 0f, 2f);
-        else yield return Wait.Seconds(2f);
-        GameObject.Destroy(GameObject);
+        private readonly Actions.Tween rumbleOut = new();
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            rumbleOut.Prepare(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+                return ship.rumbleSound != null ? Yield(rumbleOut.soundFade(ship.rumbleSound, 0f, 2f), 1) : Yield(Wait.Seconds(2f), 1);
+            GameObject.Destroy(ship.GameObject);
+            return false;
+        }
     }
 }

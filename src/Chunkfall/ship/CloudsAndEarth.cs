@@ -1,9 +1,9 @@
-using System.Collections;
 using Chunkfall.Engine.Animation;
 using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Rendering;
 using Chunkfall.Level;
 using Chunkfall.Progress;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -42,7 +42,7 @@ public class CloudsAndEarth : Behaviour
                 for (int k = 0; k < layer.ChildCount; k++) cloudNodes[i - 1].Add(layer.GetChild(k));
             }
         }
-        StartRoutine(sequence());
+        sequence.Restart(this);
     }
 
     public override void Update()
@@ -68,39 +68,78 @@ public class CloudsAndEarth : Behaviour
         }
     }
 
-    private IEnumerator sequence()
+    private readonly Sequence sequence;
+    private readonly ThinOut thinning;
+    private readonly Actions.Tween skyAway = new(), skyOut = new();
+
+    public CloudsAndEarth()
     {
-        yield return Wait.Seconds(cloudTime);
-        respawnCloudsNum = 1;
-        StartRoutine(thinOut());
-        if (cloudBackground != null)
-        {
-            var target = new Vector2(CanvasUI.bounds.MinX - 16f, cloudBackground.Position.Y);
-            float duration = (cloudBackground.Position2 - target).Length();
-            StartRoutine(Tween.Actions.moveTo(cloudBackground, target, duration, Tween.Actions.TimingMode.Linear));
-        }
-        yield return Wait.Seconds(6f);
-        if (earth != null) earth.SetActive(true);
-        earthAnimator?.Play("Earth_Rise");
-        yield return Wait.Seconds(14f);
-        MusicManager.instance?.fadeCurrentSound(0f, 5f);
-        yield return Wait.Seconds(5f);
-        if (MusicManager.instance.Exists()) MusicManager.instance!.fadeSound(MusicManager.instance.scene2Level1EarthMusic, 1f, 5f);
-        yield return Wait.Seconds(5f);
-        mainShipController?.separate();
+        sequence = new Sequence(this);
+        thinning = new ThinOut(this);
+        // Made with the level: the sequence runs its steps minutes into play.
+        sequence.Prepare(this);
+        thinning.Prepare(this);
+        skyAway.Prepare(this);
+        skyOut.Prepare(this);
     }
 
-    private IEnumerator thinOut()
+    private sealed class Sequence(CloudsAndEarth scenery) : RoutineBody
     {
-        yield return Wait.Seconds(10f);
-        respawnCloudsNum = 2;
-        yield return Wait.Seconds(4f);
-        respawnCloudsNum = 3;
+        public override bool MoveNext()
+        {
+            var c = scenery;
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(c.cloudTime), 1);
+                case 1:
+                    c.respawnCloudsNum = 1;
+                    c.thinning.Restart(c);
+                    if (c.cloudBackground != null)
+                    {
+                        var target = new Vector2(CanvasUI.bounds.MinX - 16f, c.cloudBackground.Position.Y);
+                        float duration = (c.cloudBackground.Position2 - target).Length();
+                        c.skyAway.moveTo(c.cloudBackground, target, duration, Actions.TimingMode.Linear).Restart(c);
+                    }
+                    return Yield(Wait.Seconds(6f), 2);
+                case 2:
+                    if (c.earth != null) c.earth.SetActive(true);
+                    c.earthAnimator?.Play("Earth_Rise");
+                    return Yield(Wait.Seconds(14f), 3);
+                case 3:
+                    MusicManager.instance?.fadeCurrentSound(0f, 5f);
+                    return Yield(Wait.Seconds(5f), 4);
+                case 4:
+                    if (MusicManager.instance.Exists()) MusicManager.instance!.fadeSound(MusicManager.instance.scene2Level1EarthMusic, 1f, 5f);
+                    return Yield(Wait.Seconds(5f), 5);
+                case 5:
+                    c.mainShipController?.separate();
+                    return false;
+            }
+            return false;
+        }
+    }
+
+    private sealed class ThinOut(CloudsAndEarth scenery) : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: return Yield(Wait.Seconds(10f), 1);
+                case 1:
+                    scenery.respawnCloudsNum = 2;
+                    return Yield(Wait.Seconds(4f), 2);
+                case 2:
+                    scenery.respawnCloudsNum = 3;
+                    return false;
+            }
+            return false;
+        }
     }
 
     public void moveCloudBackground(float duration)
     {
         if (cloudBackground != null)
-            StartRoutine(Tween.Actions.moveTo(cloudBackground, new Vector2(-23f, 0f), duration, Tween.Actions.TimingMode.Linear));
+            skyOut.moveTo(cloudBackground, new Vector2(-23f, 0f), duration, Actions.TimingMode.Linear).Restart(this);
     }
 }

@@ -147,7 +147,7 @@ public partial class MainShipController : Behaviour, ICollisionEnter2D
         if (shieldBubble != null) shieldBubble.Enabled = false;
         if (startOnPetrolStation)
         {
-            StartRoutine(startExhaustAndMovePetroStation());
+            petrolStart.Restart(this);
             mainExhaustSound?.Stop();
         }
     }

@@ -3,6 +3,7 @@ using Chunkfall.Engine.Core;
 using Chunkfall.Engine.Particles;
 using Chunkfall.Engine.Storage;
 using Chunkfall.Level;
+using Chunkfall.Tween;
 using Microsoft.Xna.Framework;
 
 namespace Chunkfall.Ship;
@@ -39,8 +40,18 @@ public class SceneManager2 : Behaviour
     public const string tutorialKey = "S2L1Tutorial";
     /// <summary>Asteroids and other spawns the level waits for, beyond its scroll's objects.</summary>
     const int activeSpawnsRoom = 64;
+    /// <summary>Copies under the free objects' node at once in the busiest ship level, with a margin.</summary>
+    const int freeObjectsRoom = 256;
 
     private readonly List<IPoolWarmUp> spawners = new();
+    // The wait for the ending is kept with the manager: it starts in the middle of play.
+    private readonly Later ending;
+
+    public SceneManager2()
+    {
+        ending = new Later(endNow);
+        ending.Prepare(this);
+    }
 
     public override void Awake()
     {
@@ -62,6 +73,8 @@ public class SceneManager2 : Behaviour
             smallest = MathF.Min(smallest, x);
         }
         distanceFirstLast = objects.Count > 0 ? largest - smallest : 0f;
+        // Shots, wreck pieces, coins and asteroids gather under the free objects' node: room for them now.
+        Runtime.FindWithTag(Tags.FreeNodes)?.Transform.ReserveChildren(freeObjectsRoom);
         // Everything of the scroll and the asteroids of a field may be on screen at once: room for them now.
         activeObjects.EnsureCapacity(objects.Count + activeSpawnsRoom);
         emitDust(false);
@@ -146,7 +159,7 @@ public class SceneManager2 : Behaviour
         if (objects.Count == 0 && activeObjects.Count == 0 && !didEnd)
         {
             didEnd = true;
-            StartRoutine(waitAndEnd());
+            ending.after(this, waitForPetrolStationEnd);
         }
     }
 
@@ -154,9 +167,8 @@ public class SceneManager2 : Behaviour
     public static int progressThird(float distance, float length)
         => length <= 0f ? 0 : Math.Clamp((int)MathF.Floor(distance / (length / 3f)), 0, 2);
 
-    private IEnumerator waitAndEnd()
+    private void endNow()
     {
-        yield return Wait.Seconds(waitForPetrolStationEnd);
         if (mainship.Exists()) mainship!.endGame();
     }
 }

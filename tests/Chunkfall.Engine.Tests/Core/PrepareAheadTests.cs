@@ -67,6 +67,35 @@ public class PrepareAheadTests
         Assert.Equal(new[] { "hidden.awake", "hidden.enable" }, Probe.Journal);
     }
 
+    // A copy made ready in its pool while the level loads (the pool warm-up) wakes, starts and runs its kept
+    // routine in every life as a new copy does: preparing wakes nothing, and the pool's reset keeps it ready.
+    [Fact]
+    public void A_pooled_copy_made_ready_at_load_wakes_in_every_life_as_a_new_copy()
+    {
+        var rt = New();
+        var template = new GameObject("tpl");
+        template.SetActive(false);
+        template.AddComponent<Blinker>().id = "b";
+        var made = Pool.SpawnInactive(template, Vector3.Zero);
+        GameObject.Destroy(made);
+        GameObject.PrepareForActivation(new[] { made });
+        rt.Step(Dt);
+        Assert.Empty(Probe.Journal);
+
+        for (int life = 0; life < 2; life++)
+        {
+            Probe.Journal.Clear();
+            var copy = Pool.Spawn(template, Vector3.Zero);
+            Assert.Same(made, copy);
+            rt.Step(Dt);
+            Assert.Equal(new[] { "b.awake", "b.enable", "b.start", "b.update", "b.late" }, Probe.Journal);
+            var blinker = copy.GetComponent<Blinker>()!;
+            Assert.Equal(1, blinker.runs);
+            Assert.True(blinker.Running);
+            GameObject.Destroy(copy);
+        }
+    }
+
     [Fact]
     public void Preparing_an_active_object_changes_nothing()
     {
