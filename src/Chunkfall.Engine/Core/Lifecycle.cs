@@ -16,7 +16,8 @@ public sealed class Lifecycle
     private readonly List<Component> _startWork = new();
     private readonly List<GameObject> _destroyedObjects = new();
     private readonly List<Component> _destroyedComponents = new();
-    private readonly List<(Component? c, GameObject? o, float due, int life)> _delayed = new();
+    // Room for the timed removals a level has waiting at once (bursts, sprayed coins): the first one in play grows nothing.
+    private readonly List<(Component? c, GameObject? o, float due, int life)> _delayed = new(64);
     private long _seq;
     private int _suspend;
 
