@@ -111,11 +111,11 @@ public sealed class JsonLinesAnalytics : IAnalytics
             if (data != null)
             {
                 w.WriteStartObject("data");
-                foreach (var (k, v) in data)
-                {
-                    w.WritePropertyName(k);
-                    WriteValue(w, v);
-                }
+                // A dictionary is walked by its own enumerator: through the interface it would be boxed per event.
+                if (data is Dictionary<string, object?> dictionary)
+                    foreach (var (k, v) in dictionary) WriteEntry(w, k, v);
+                else
+                    foreach (var (k, v) in data) WriteEntry(w, k, v);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -128,6 +128,12 @@ public sealed class JsonLinesAnalytics : IAnalytics
             throw;
         }
         _line.Write("\n"u8);
+    }
+
+    private static void WriteEntry(Utf8JsonWriter w, string key, object? v)
+    {
+        w.WritePropertyName(key);
+        WriteValue(w, v);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

@@ -44,6 +44,8 @@ public partial class CanvasUI
             var icon = coinImage.GameObject.GetComponent<Animator>();
             icon?.BindAhead(goldCoinAnimator);
             icon?.BindAhead(silverCoinAnimator);
+            // Room for every ready image in flight at once: a burst of coins grows no list.
+            if (coinCollectedImages.Capacity < coinImagesReady) coinCollectedImages.Capacity = coinImagesReady;
             while (coinImagePool.Count < coinImagesReady)
             {
                 var ready = GameObject.InstantiateInactive(coinImage!.GameObject, Transform).GetComponent<Image>();
