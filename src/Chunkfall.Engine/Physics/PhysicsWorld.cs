@@ -525,12 +525,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             Shape shape;
             if (refill) Refill(shape = c.SpareShapes[i], buf, piece);
             else if (piece.IsCircle) shape = new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() };
-            else
-            {
-                var v = new Vertices(piece.Count);
-                foreach (var q in buf.CornersOf(piece)) v.Add(q.ToA());
-                shape = new PolygonShape(v, 1f);
-            }
+            else shape = NewPolygon(buf, piece);
             c.Shapes.Add(shape);
             // Triggers make no Aether contacts, so they stay out of it: moving them costs Aether nothing.
             if (c.IsTrigger) continue;
@@ -664,6 +659,52 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.DisabledSinceSync = true;
         DropPairs(c);
         MarkDirty(c);
+        if (c.Link == null && c.OwnLink == null && c.Shapes.Count == 0 && c.SpareShapes.Count == 0 && !_stepping && !_dispatching && !_world.IsLocked)
+            BuildSwitchedOff(c);
+    }
+
+    /// <summary>
+    /// A collider switched off before it was ever built (a beam put out in its Start) is built now, switched
+    /// off: a static trigger on its own body, kept disabled as a collider prepared ahead is; any other as spare
+    /// pieces. Its first switch on then refills and enables what is there, like any later one, instead of
+    /// making bodies and shapes in play.
+    /// </summary>
+    private void BuildSwitchedOff(Collider2D c)
+    {
+        // A solid one's body would join Aether's lists earlier than before and could reorder its contacts.
+        if (!c.IsTrigger || FindBody(c) != null) { MakeSpares(c); return; }
+        var l = EnsureOwnLink(c);
+        Attach(c, l);
+        l.Body.Enabled = false;
+        l.Enabled = false;
+    }
+
+    private void MakeSpares(Collider2D c)
+    {
+        var w = Affine2.World(c.Transform);
+        var buf = _build;
+        buf.Clear();
+        c.BuildShapes(new Affine2(w.A, w.B, w.C, w.D, 0f, 0f), buf);
+        for (int i = 0; i < buf.Count; i++)
+        {
+            ref var piece = ref buf.Pieces[i];
+            Shape shape = piece.IsCircle ? new CircleShape(piece.Radius, 1f) { Position = piece.Center.ToA() } : NewPolygon(buf, piece);
+            c.SpareShapes.Add(shape);
+            if (c.IsTrigger) continue;
+            var f = new Fixture(shape);
+            (_bulletSweep ??= new BulletSweep(_world)).Remember(f.Shape);
+            c.SpareFixtures.Add(f);
+        }
+        c.Shapes.EnsureCapacity(c.SpareShapes.Count);
+        c.Fixtures.EnsureCapacity(c.SpareFixtures.Count);
+        buf.Clear();
+    }
+
+    private static PolygonShape NewPolygon(ShapeBuffer buf, in ShapeBuffer.Piece piece)
+    {
+        var v = new Vertices(piece.Count);
+        foreach (var q in buf.CornersOf(piece)) v.Add(q.ToA());
+        return new PolygonShape(v, 1f);
     }
 
     internal void ColliderDestroyed(Collider2D c)
