@@ -13,7 +13,8 @@ namespace Chunkfall.Bench;
 /// (sampled every half second of frames), the peak while it ran (the peak starts again at each switch, so a
 /// scene's peak includes the next scene's art and music made behind its loading cover, and the switch) and the
 /// managed heap, against the 250 MB budget; and the longest frame of each scene, its switch included: a scene
-/// whose art were drawn inside the switch instead of behind the cover would show it there.
+/// whose art were drawn inside the switch instead of behind the cover would show it there; and how long leaving it
+/// took, from the frame its loading cover started to come down to the next scene's first frame (the player's wait).
 /// </summary>
 public static class SessionMemoryBench
 {
@@ -47,18 +48,19 @@ public static class SessionMemoryBench
             }, new DesktopOptions { Width = 1280, Height = 720, FixedDelta = 1f / 60f, FeedInput = false, PauseWhenUnfocused = false, Title = "session memory bench" });
 
             Console.WriteLine($"memory along a first session ({where}, 1280x720, {Script}); budget {Budget >> 20} MB resident:");
-            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident before leaving",24} {"peak while it ran",18} {"managed heap",13} {"GC committed",13} {"longest frame",14}");
+            Console.WriteLine($"  {"scene",-22} {"frames",6} {"resident before leaving",24} {"peak while it ran",18} {"managed heap",13} {"GC committed",13} {"longest frame",14} {"leaving it",11}");
             string? scene = null;
             int frames = 0, sceneFrames = 0;
             long rss = 0, peak = 0, heap = 0, committed = 0, worst = 0, worstPeak = 0;
             double longest = 0;
+            long leftAt = 0, switched = 0; // when the cover started to come down; when the next scene was there
             void Sample() { (rss, peak) = Memory.Resident(); heap = GC.GetTotalMemory(false); committed = GC.GetGCMemoryInfo().TotalCommittedBytes; }
             void Row()
             {
                 if (scene == null) return;
                 worst = Math.Max(worst, rss);
                 worstPeak = Math.Max(worstPeak, peak);
-                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,21:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB {longest,11:0.0} ms");
+                Console.WriteLine($"  {scene,-22} {sceneFrames,6} {rss / 1048576.0,21:0} MB {peak / 1048576.0,15:0} MB {heap / 1048576.0,10:0.0} MB {committed / 1048576.0,10:0.0} MB {longest,11:0.0} ms {(leftAt > 0 ? $"{System.Diagnostics.Stopwatch.GetElapsedTime(leftAt, switched).TotalMilliseconds,8:0} ms" : "")}");
             }
             while (frames < MaxFrames)
             {
@@ -73,15 +75,18 @@ public static class SessionMemoryBench
                 if (name != scene)
                 {
                     (_, peak) = Memory.Resident();
+                    switched = System.Diagnostics.Stopwatch.GetTimestamp();
                     longest = Math.Max(longest, took); // the switch ends the scene that is left
                     Row();
                     scene = name;
                     sceneFrames = 0;
                     longest = 0;
+                    leftAt = 0;
                     Memory.ResetPeak();
                 }
                 else longest = Math.Max(longest, took);
                 bool leaving = rt.FindAll<Chunkfall.Frontend.LoadingScreen>().Any(l => l.isLoading);
+                if (leaving && leftAt == 0) leftAt = t0;
                 if (!leaving && sceneFrames % SampleEvery == SampleEvery - 1) Sample();
                 if (input!.Finished && sceneFrames >= 120) break;
             }

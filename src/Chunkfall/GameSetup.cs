@@ -57,13 +57,19 @@ public static class GameSetup
     // The menu music is needed at once; the rest of the kit is synthesised in the background.
     private static SoundKit StartSounds() => SoundKit.Start("mainMenuMusic");
 
-    /// <summary>Starts drawing, on workers, the art scene <paramref name="buildIndex"/> will need (when the
-    /// player may go there next), unless <paramref name="rt"/> loads synchronously (headless replays and tests
-    /// draw it when the scene loads: the same pictures, in a frame-exact order).</summary>
-    public static void PrepareArtFor(Runtime rt, int buildIndex)
-    {
-        if (!rt.SynchronousLoads) SharedArt.Prepare(ArtSets.ForScene(buildIndex));
-    }
+    /// <summary>Under an opaque loading cover, on the way to scene <paramref name="buildIndex"/>: the art only the
+    /// hidden scene needs goes before the next scene's is drawn (<see cref="ArtLibrary.LetGoHidden"/>).</summary>
+    public static bool LetGoHiddenArt(Runtime rt, int buildIndex) => SharedArt.LetGoHidden(rt, ArtSets.ForScene(buildIndex));
+
+    /// <summary>Whether going to scene <paramref name="buildIndex"/> lets art of the present scene go.</summary>
+    public static bool WouldLetGoArt(Runtime rt, int buildIndex) => SharedArt.WouldLetGo(rt, ArtSets.ForScene(buildIndex));
+
+    /// <summary>Starts drawing the art of scene <paramref name="buildIndex"/> on workers, each set uploaded as it is
+    /// drawn (at once for a runtime that loads synchronously).</summary>
+    public static Task DrawArtAhead(Runtime rt, int buildIndex) => SharedArt.PrepareAhead(rt, ArtSets.ForScene(buildIndex));
+
+    /// <summary>The hidden scene shows again: its art comes back (<see cref="ArtLibrary.HoldAgain"/>).</summary>
+    public static void HoldArtAgain(Runtime rt) => SharedArt.HoldAgain(rt);
 
     /// <summary>
     /// At the end of a run: gives requests still on their way (the last save's cloud push) up to
@@ -117,7 +123,7 @@ public static class GameSetup
         rt.Services.Set(audio);
         var sounds = Interlocked.Exchange(ref warmSounds, null)?.GetAwaiter().GetResult() ?? StartSounds();
         rt.Services.Set(sounds);
-        // The next scene's music track is made with its art, while the loading screen's cover comes down.
+        // The next scene's music track is made with its art, behind the loading screen's cover.
         rt.ScenePreparers.Add(entry =>
         {
             if (Progress.MusicManager.instance is { } m && m.Runtime == rt && m.musicForScene(entry.BuildIndex) is { IsDeferred: true } track)

@@ -231,17 +231,63 @@ public sealed class ArtLibrary
     public void Attach(Runtime runtime, Func<SceneEntry, IReadOnlyCollection<string>> setsFor)
     {
         var world = RenderWorld.Of(runtime);
-        IReadOnlyCollection<string> held = Array.Empty<string>();
+        var holding = _holdings.GetOrCreateValue(runtime);
         // Each set drawn ahead goes to the window at once, so its page is a texture (and its pixels gone) before
         // the next set's drawing piles up on it.
-        runtime.ScenePreparers.Add(entry => Prepare(setsFor(entry), background: !runtime.SynchronousLoads,
-            runtime.SynchronousLoads ? null : world.UploadAhead));
+        runtime.ScenePreparers.Add(entry => PrepareAhead(runtime, setsFor(entry)));
         runtime.SceneStarting += entry =>
         {
             var want = setsFor(entry).Distinct().ToList();
-            Hold(want, held);
-            held = want;
+            Hold(want, holding.Held);
+            holding.Held = want;
+            holding.Scene = want;
             foreach (var s in want) world.AddAtlas(Get(s).Atlas!);
         };
+    }
+
+    /// <summary>Draws the sets for a scene <paramref name="runtime"/> is to load (on workers, each handed to its
+    /// render world to upload as soon as it is drawn; at once when the runtime loads synchronously).</summary>
+    public Task PrepareAhead(Runtime runtime, IEnumerable<string> sets)
+        => Prepare(sets, background: !runtime.SynchronousLoads, runtime.SynchronousLoads ? null : RenderWorld.Of(runtime).UploadAhead);
+
+    /// <summary>What a runtime's running scene needs, and how much of it the runtime still holds.</summary>
+    private sealed class Holding
+    {
+        public IReadOnlyCollection<string> Scene = Array.Empty<string>();
+        public IReadOnlyCollection<string> Held = Array.Empty<string>();
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Holding> _holdings = new();
+
+    /// <summary>
+    /// The runtime's scene is hidden (under an opaque loading cover) and about to give way to one that needs only
+    /// <paramref name="next"/>: the sets only the hidden scene holds are let go now, so their pages are evicted (a
+    /// window frees their textures at its next frame) before the next scene's art is drawn and its files are
+    /// parsed, instead of both scenes' art adding up at the switch. Sprites of a let-go set draw nothing until
+    /// <see cref="HoldAgain"/>.
+    /// </summary>
+    /// <returns>Whether any set was let go.</returns>
+    public bool LetGoHidden(Runtime runtime, IReadOnlyCollection<string> next)
+    {
+        if (!WouldLetGo(runtime, next)) return false;
+        var holding = _holdings.GetOrCreateValue(runtime);
+        var go = holding.Held.Where(s => !next.Contains(s)).ToList();
+        holding.Held = holding.Held.Where(next.Contains).ToList();
+        Hold(Array.Empty<string>(), go);
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="runtime"/> holds sets a scene needing only <paramref name="next"/> does not.</summary>
+    public bool WouldLetGo(Runtime runtime, IReadOnlyCollection<string> next)
+        => _holdings.TryGetValue(runtime, out var holding) && holding.Held.Any(s => !next.Contains(s));
+
+    /// <summary>The hidden scene stays after all (its next scene could not load): the sets it let go are held and
+    /// drawn again, here and now.</summary>
+    public void HoldAgain(Runtime runtime)
+    {
+        if (!_holdings.TryGetValue(runtime, out var holding)) return;
+        var back = holding.Scene.Where(s => !holding.Held.Contains(s)).ToList();
+        holding.Held = holding.Scene;
+        if (back.Count > 0) Hold(back, Array.Empty<string>());
     }
 }

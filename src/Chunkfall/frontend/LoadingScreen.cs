@@ -50,7 +50,9 @@ public class LoadingScreen : Behaviour
     public void loadScene(int sceneIndex)
     {
         if (!begin()) return;
-        GameSetup.PrepareArtFor(Runtime, sceneIndex); // drawn while the cover comes down
+        // Drawn while the cover comes down, unless this scene's own art is to go first (loadAsynchronously).
+        // Runtimes that load synchronously draw it in the load, in a frame-exact order.
+        if (!Runtime.SynchronousLoads && !GameSetup.WouldLetGoArt(Runtime, sceneIndex)) GameSetup.DrawArtAhead(Runtime, sceneIndex);
         currentSceneNum = sceneIndex;
         StartRoutine(loadAsynchronously(sceneIndex));
     }
@@ -79,6 +81,20 @@ public class LoadingScreen : Behaviour
     public IEnumerator loadAsynchronously(int sceneIndex)
     {
         yield return fadeInAndStartAnim();
+        // Nothing of this scene shows any more: its own art goes (a window frees those textures at the next frame)
+        // before the next scene's art is drawn and uploaded, and only then are the next scene's files parsed, so
+        // neither the drawing's nor the parsing's memory stacks on the hidden scene's art or on each other.
+        bool letGo = GameSetup.LetGoHiddenArt(Runtime, sceneIndex);
+        if (!Runtime.SynchronousLoads)
+        {
+            if (letGo) yield return null;
+            var art = GameSetup.DrawArtAhead(Runtime, sceneIndex);
+            if (!art.IsCompleted)
+            {
+                while (!art.IsCompleted) yield return null;
+                yield return null; // uploaded, the pages' pixels given back
+            }
+        }
         SceneLoadOperation? operation = null;
         try { operation = Runtime.LoadSceneAsync(sceneIndex); }
         catch (KeyNotFoundException e) { Log.Error($"loading screen: {e.Message}"); }
@@ -133,6 +149,7 @@ public class LoadingScreen : Behaviour
     private void recover()
     {
         isLoading = false;
+        GameSetup.HoldArtAgain(Runtime); // drawn again before the cover lifts
         currentSceneNum = Runtime.ActiveScene.BuildIndex;
         if (labelAndClock != null) labelAndClock.SetActive(false);
         if (music is { } m) m.fadeCurrentSound(m.maxVolume, musicFade);

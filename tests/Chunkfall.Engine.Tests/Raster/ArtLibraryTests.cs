@@ -9,7 +9,7 @@ namespace Chunkfall.Engine.Tests.Raster;
 public class ArtLibraryTests
 {
     /// <summary>Three sets of two flat-coloured sprites each; <paramref name="gate"/> holds back drawing set "b".</summary>
-    private static (ArtLibrary Lib, Dictionary<string, int> Draws) Library(ManualResetEventSlim? gate = null)
+    internal static (ArtLibrary Lib, Dictionary<string, int> Draws) Library(ManualResetEventSlim? gate = null)
     {
         var draws = new Dictionary<string, int>();
         ArtSetSource Set(string name, byte shade) => new(name, [$"{name}_0", $"{name}_1"], () =>
@@ -94,7 +94,7 @@ public class ArtLibraryTests
         Assert.False(lib.IsResident("a"));
     }
 
-    private static Runtime RuntimeWithScenes(ArtLibrary lib, bool synchronous)
+    internal static Runtime RuntimeWithScenes(ArtLibrary lib, bool synchronous)
     {
         var rt = new Runtime { SynchronousLoads = synchronous };
         var sets = new Dictionary<int, string[]> { [0] = ["a"], [1] = ["a", "b"], [2] = ["c"] };
