@@ -115,9 +115,17 @@ public sealed class Runtime
 
     public List<T> FindAll<T>() where T : class
     {
-        var r = _activeScene.FindAll<T>();
-        r.AddRange(PersistentScene.FindAll<T>());
+        var r = new List<T>();
+        FindAll(r);
         return r;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of a type on active objects.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        _activeScene.FindAll(into);
+        PersistentScene.FindAll(into);
     }
 
     public T? FindFirst<T>() where T : class => _activeScene.FindFirst<T>() ?? PersistentScene.FindFirst<T>();

@@ -52,12 +52,18 @@ public sealed class Scene
     public List<T> FindAll<T>() where T : class
     {
         var r = new List<T>();
+        FindAll(r);
+        return r;
+    }
+
+    /// <summary>Adds every component of a type on active objects to <paramref name="into"/> (a kept list: no new one).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
         foreach (var o in _all)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.ComponentList) if (c is T t && !c.IsDestroyed) r.Add(t);
+            foreach (var c in o.ComponentList) if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        return r;
     }
 
     public T? FindFirst<T>() where T : class

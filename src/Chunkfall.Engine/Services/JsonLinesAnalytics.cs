@@ -82,15 +82,39 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <summary>
     /// Appends the line and its newline; -1 (nothing written) when the file holds something and the line would
     /// take it past <see cref="MaxFileBytes"/>, unless <paramref name="rotateFirst"/> moved it aside first.
+    /// The file stays open between events (opening it makes a handle each time); it is opened again when it
+    /// has gone from its path (its folder removed, say), so the line lands in the file players and tools see.
     /// </summary>
     private long Append(ReadOnlySpan<byte> line, bool rotateFirst)
     {
-        if (rotateFirst) File.Move(_path, _path + ".1", overwrite: true);
-        using var file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
-        long length = RandomAccess.GetLength(file);
-        if (!rotateFirst && length > 0 && length + line.Length > MaxFileBytes) return -1;
-        RandomAccess.Write(file, line, length);
-        return length + line.Length;
+        if (rotateFirst)
+        {
+            Close();
+            File.Move(_path, _path + ".1", overwrite: true);
+        }
+        if (_file != null && !File.Exists(_path)) Close();
+        var file = _file ??= File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            long length = RandomAccess.GetLength(file);
+            if (!rotateFirst && length > 0 && length + line.Length > MaxFileBytes) return -1;
+            RandomAccess.Write(file, line, length);
+            return length + line.Length;
+        }
+        catch
+        {
+            // The next event starts from a fresh handle.
+            Close();
+            throw;
+        }
+    }
+
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
+
+    private void Close()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 
     /// <summary>The event as one JSON line, newline included, into <see cref="_line"/>.</summary>

@@ -34,6 +34,7 @@ public partial class CanvasUI
         findTemplates();
         // As many beeping signs as a fight shows at once.
         beeping.Prepare(this, 3);
+        prepareLevelEnd();
         // Once: at a later set-up the images in flight are not in the pool, but they exist.
         if (coinImage.Exists() && !coinImagesMade)
         {

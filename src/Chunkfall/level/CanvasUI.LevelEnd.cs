@@ -33,7 +33,9 @@ public partial class CanvasUI
     public GameObject?[] HUDObjects = Array.Empty<GameObject?>();
     public GameObject? powerUpTutorial;
     /// <summary>Sources found at the last pause or level end.</summary>
-    [NonSerializedState] public AudioSource[] allAudioSources = Array.Empty<AudioSource>();
+    [NonSerializedState] public readonly List<AudioSource> allAudioSources = new();
+    // The sources a level end or a pause looks through, kept with the list above: neither makes a list in play.
+    private readonly List<AudioSource> foundSources = new();
     /// <summary>The pause menu is open.</summary>
     [NonSerializedState] public bool isPaused;
 
@@ -54,19 +56,44 @@ public partial class CanvasUI
         didShowEndGameMenu = true;
 
         showHideHUDObjects(false);
-        StartRoutine(results());
+        resultsAfterPause.Restart(this);
 
         var music = musicSource;
-        var sources = Runtime.FindAll<AudioSource>();
-        var quietened = new List<AudioSource>(sources.Count);
-        foreach (var s in sources)
+        Runtime.FindAll(foundSources);
+        allAudioSources.Clear();
+        foreach (var s in foundSources)
         {
             if (s == music || isPartOfHud(s)) continue;
             s.Volume *= 0.5f;
-            quietened.Add(s);
+            allAudioSources.Add(s);
         }
-        allAudioSources = quietened.ToArray();
+        foundSources.Clear();
         if (music != null) fadeMusic(music.Volume * 0.5f, 0.5f);
+    }
+
+    /// <summary>Room for the level's sources, taken while it loads, and the results' kept body made ahead.</summary>
+    private void prepareLevelEnd()
+    {
+        resultsAfterPause.Prepare(this);
+        Runtime.FindAll(foundSources);
+        // Copies made ready later in the load (pools) bring sources of their own: room for as many again.
+        int room = Math.Max(64, foundSources.Count * 2);
+        foundSources.Clear();
+        if (foundSources.Capacity < room) foundSources.Capacity = room;
+        if (allAudioSources.Capacity < room) allAudioSources.Capacity = room;
+    }
+
+    // The results open a second after the level's end: a kept body, so the end makes no routine.
+    private readonly ResultsAfterPause resultsAfterPause = new();
+
+    private sealed class ResultsAfterPause : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(Wait.Seconds(1f), 1);
+            ((CanvasUI)Routine!.Owner).results();
+            return false;
+        }
     }
 
     private bool isPartOfHud(Component c)
@@ -85,10 +112,8 @@ public partial class CanvasUI
         return livesPart + bonus + coins;
     }
 
-    private IEnumerator results()
+    private void results()
     {
-        yield return Wait.Seconds(1f);
-
         // Coins still flying to the counter belong to the level: count them now, or they would land as tally
         // coins (gold × 5) after the total was paid and show more than was saved.
         countCoinsInFlight();
@@ -186,15 +211,15 @@ public partial class CanvasUI
             if (pauseMenu != null) pauseMenu.SetActive(true);
             Time.TimeScale = 0f;
             // Only what is playing is held, so resuming does not start sounds that had stopped or were paused by their owners.
-            var sources = Runtime.FindAll<AudioSource>();
-            var held = new List<AudioSource>(sources.Count);
-            foreach (var s in sources)
+            Runtime.FindAll(foundSources);
+            allAudioSources.Clear();
+            foreach (var s in foundSources)
             {
                 if (!s.IsPlaying) continue;
                 s.Pause();
-                held.Add(s);
+                allAudioSources.Add(s);
             }
-            allAudioSources = held.ToArray();
+            foundSources.Clear();
             if (pauseMenu.Exists() && pauseMenu!.Transform.ChildCount > 0)
                 pauseMenu.Transform.GetChild(0).GameObject.GetComponent<AudioSource>()?.Play();
         }

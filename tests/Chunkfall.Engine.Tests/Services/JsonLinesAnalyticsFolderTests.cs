@@ -23,4 +23,35 @@ public class JsonLinesAnalyticsFolderTests
         Assert.Contains("\"level\":2", lines[0]);
         Assert.Contains("\"level\":3", lines[1]);
     }
+
+    // A checkpoint's event in play: the payload is kept by the caller, the line and the open file by the log.
+    [Fact]
+    public void Events_after_the_first_allocate_nothing_and_each_lands_as_its_own_line()
+    {
+        using var dir = new TempFolder();
+        var a = new JsonLinesAnalytics(dir.Path, () => new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var payload = new Dictionary<string, object?> { ["level"] = 27, ["checkPointNumber"] = 1 };
+        a.Custom("checkPoints", payload);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) a.Custom("checkPoints", payload);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var lines = File.ReadAllLines(a.FilePath);
+        Assert.Equal(6, lines.Length);
+        Assert.All(lines, l => Assert.Equal("{\"time\":\"2027-01-01T12:00:00.000Z\",\"event\":\"custom\",\"name\":\"checkPoints\",\"data\":{\"level\":27,\"checkPointNumber\":1}}", l));
+        Assert.Equal(0, bytes);
+    }
+
+    // The file removed between two events (the folder kept) is made again, not written into the removed one.
+    [Fact]
+    public void An_event_after_the_file_was_removed_makes_it_again()
+    {
+        using var dir = new TempFolder();
+        var a = new JsonLinesAnalytics(dir.Path);
+        a.LevelStart(1);
+        File.Delete(a.FilePath);
+        a.LevelStart(2);
+        var lines = File.ReadAllLines(a.FilePath);
+        Assert.Single(lines);
+        Assert.Contains("\"level\":2", lines[0]);
+    }
 }
