@@ -33,7 +33,7 @@ public sealed class Tutorial : Behaviour
     public GameObject?[] activateNodes = Array.Empty<GameObject?>();
 
     /// <summary>The pages, collected when the overlay is shown.</summary>
-    [NonSerializedState] public List<GameObject> tutorials = new();
+    [NonSerializedState] public List<GameObject> tutorials = new(8);
     [NonSerializedState] public int currentNum;
     /// <summary>The frame the overlay appears in is ignored, so the tap that opened it cannot count.</summary>
     [NonSerializedState] public bool firstframe = true;
@@ -44,7 +44,36 @@ public sealed class Tutorial : Behaviour
     [NonSerializedState] public bool isClosing;
 
     float panelScale = -1f;
-    Routine? panelRoutine;
+
+    // The pop open and the close run on kept bodies made with the overlay: showing it in play makes no routine.
+    readonly Actions.Tween popping = new();
+    readonly Closing closing = new();
+
+    public Tutorial()
+    {
+        popping.Prepare(this);
+        closing.Prepare(this);
+    }
+
+    /// <summary>The panel shrinks away, then the overlay hides.</summary>
+    sealed class Closing : RoutineBody
+    {
+        readonly Actions.Tween shrink = new();
+
+        public override void Prepare(Component owner)
+        {
+            base.Prepare(owner);
+            shrink.Prepare(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            var tutorial = (Tutorial)Routine!.Owner;
+            if (Step == 0) return Yield(shrink.scaleTo(tutorial.circle!, 0f, popDuration), 1);
+            tutorial.GameObject.SetActive(false);
+            return false;
+        }
+    }
 
     public override void Awake()
     {
@@ -82,9 +111,9 @@ public sealed class Tutorial : Behaviour
         {
             // The panel's own scale is noted once: after a close it sits at 0.
             if (panelScale < 0f) panelScale = circle!.LocalScale.X;
-            if (panelRoutine != null) StopRoutine(panelRoutine);
+            closing.Stop();
             circle!.LocalScale = new Vector3(0f, 0f, 0f);
-            panelRoutine = StartRoutine(Actions.scaleTo(circle, panelScale, popDuration));
+            popping.scaleTo(circle, panelScale, popDuration).Restart(this);
         }
         if (showSound.Exists()) showSound!.Play();
 
@@ -140,16 +169,10 @@ public sealed class Tutorial : Behaviour
     void close()
     {
         isClosing = true;
-        if (panelRoutine != null) StopRoutine(panelRoutine);
-        panelRoutine = circle.Exists() ? StartRoutine(closeSequence()) : null;
-        if (!circle.Exists()) GameObject.SetActive(false);
+        popping.Stop();
+        if (circle.Exists()) closing.Restart(this);
+        else GameObject.SetActive(false);
         Time.TimeScale = 1f;
-    }
-
-    System.Collections.IEnumerator closeSequence()
-    {
-        yield return Actions.scaleTo(circle!, 0f, popDuration);
-        GameObject.SetActive(false);
     }
 
     void showEntry(int page, bool show)
