@@ -98,38 +98,100 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
         }
         lifes -= amount;
         canvas?.removeHeart(amount);
-        StartRoutine(showContactStarAndStartFading(0.3f, collisionPos));
+        contactFlash.at(collisionPos, 0.3f).Restart(this);
         blink();
     }
 
     private void blink()
     {
-        if (separated) { if (sprite != null) StartRoutine(fadingSequence(sprite, 0f)); return; }
-        foreach (var part in new[] { boosterBack, boosterFront, fuelTank, sprite })
-            if (part.Exists()) StartRoutine(fadingSequence(part!, 0f));
+        if (separated) { if (sprite != null) fadingSequence(sprite, 0f); return; }
+        blinkOrder[0] = boosterBack;
+        blinkOrder[1] = boosterFront;
+        blinkOrder[2] = fuelTank;
+        blinkOrder[3] = sprite;
+        foreach (var part in blinkOrder)
+            if (part.Exists()) fadingSequence(part!, 0f);
     }
+
+    // A hit's blinks and star run on kept bodies made with the ship: a hit in play makes nothing. Blinks of one
+    // part may overlap (a second chance while one runs): each takes a body not running.
+    private readonly RoutineBodies<Blinking> blinking = new();
+    private readonly ContactFlash contactFlash = new();
+    private readonly SpriteRenderer?[] blinkOrder = new SpriteRenderer?[4];
 
     /// <summary>Four blinks of 0.4 s; then the ship can be hurt again.</summary>
-    public IEnumerator fadingSequence(SpriteRenderer target, float delay)
+    public Routine fadingSequence(SpriteRenderer target, float delay) => blinking.Free().of(this, target, delay).Restart(this);
+
+    private sealed class Blinking : RoutineBody
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        for (int i = 0; i < blinks; i++)
+        private MainShipController? ship;
+        private SpriteRenderer? target;
+        private float delay;
+        private int blink;
+
+        public Blinking of(MainShipController owner, SpriteRenderer part, float wait)
         {
-            if (target.Exists()) target.Color = target.Color with { A = 0.3f };
-            yield return Wait.Seconds(blinkHalf);
-            if (target.Exists()) target.Color = target.Color with { A = 1f };
-            yield return Wait.Seconds(blinkHalf);
+            ship = owner;
+            target = part;
+            delay = wait;
+            return this;
         }
-        hurt = false;
+
+        protected override void OnRestart() => blink = 0;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (delay > 0f) return Yield(Wait.Seconds(delay), 1);
+                    goto case 1;
+                case 1:
+                    if (blink >= blinks) { ship!.hurt = false; return false; }
+                    if (target.Exists()) target!.Color = target.Color with { A = 0.3f };
+                    return Yield(Wait.Seconds(blinkHalf), 2);
+                case 2:
+                    if (target.Exists()) target!.Color = target.Color with { A = 1f };
+                    blink++;
+                    return Yield(Wait.Seconds(blinkHalf), 1);
+            }
+            return false;
+        }
     }
 
-    public IEnumerator showContactStarAndStartFading(float wait, Vector2 pos)
+    /// <summary>The contact star shows where the ship was hit for a moment.</summary>
+    private sealed class ContactFlash : RoutineBody
     {
-        if (!contactStar.Exists()) yield break;
-        contactStar!.Transform.Position = new Vector3(pos, 0f);
-        contactStar.SetActive(true);
-        yield return Wait.Seconds(wait);
-        if (contactStar.Exists()) contactStar.SetActive(false);
+        private MainShipController? ship;
+        private Vector2 pos;
+        private float wait;
+
+        public ContactFlash at(Vector2 where, float seconds)
+        {
+            pos = where;
+            wait = seconds;
+            return this;
+        }
+
+        public override void Prepare(Component owner)
+        {
+            ship = (MainShipController)owner;
+            base.Prepare(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            var star = ship!.contactStar;
+            if (Step == 0)
+            {
+                if (!star.Exists()) return false;
+                star!.Transform.Position = new Vector3(pos, 0f);
+                star.SetActive(true);
+                return Yield(Wait.Seconds(wait), 1);
+            }
+            if (star.Exists()) star!.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>The wreck flies apart: one piece per direction, evenly round from a random start.</summary>
@@ -206,13 +268,13 @@ public partial class MainShipController : ITriggerEnter2D, ITriggerStay2D
             {
                 if (!part.Exists()) continue;
                 part!.Enabled = true;
-                StartRoutine(fadingSequence(part, 0f));
+                fadingSequence(part, 0f);
             }
             foreach (var booster in new[] { boosterFront, boosterBack })
                 if (booster.Exists() && booster!.Transform.ChildCount > 0)
                     booster.Transform.GetChild(0).GameObject.GetComponent<Engine.Particles.ParticleSystem>()?.Clear();
         }
-        if (sprite != null) StartRoutine(fadingSequence(sprite, 0f));
+        if (sprite != null) fadingSequence(sprite, 0f);
         mainExhaustSound?.Play();
         if (mainExhaust != null)
         {

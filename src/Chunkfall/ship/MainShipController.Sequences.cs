@@ -56,6 +56,9 @@ public partial class MainShipController
             stationShrink, humIn, stationFlight, stationIn, stationColor,
         };
         foreach (var b in kept) b.Prepare(this);
+        contactFlash.Prepare(this);
+        // The hull and its three parts blink at once after a hit.
+        blinking.Prepare(this, 4);
     }
 
     private void restoreLevelSprite() => setSprite(levelSprite);
