@@ -14,8 +14,9 @@ public sealed class Lifecycle
     private readonly SortedComponentList _lateUpdates = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startWork = new();
-    private readonly List<GameObject> _destroyedObjects = new();
-    private readonly List<Component> _destroyedComponents = new();
+    // Room for a frame's removals from the start: the first coin picked up in play grows no list.
+    private readonly List<GameObject> _destroyedObjects = new(16);
+    private readonly List<Component> _destroyedComponents = new(32);
     // Room for the timed removals a level has waiting at once (bursts, sprayed coins): the first one in play grows nothing.
     private readonly List<(Component? c, GameObject? o, float due, int life)> _delayed = new(64);
     private long _seq;
@@ -428,7 +429,7 @@ public sealed class Lifecycle
     }
 
     private bool _flushing;
-    private readonly List<Scene> _flushScenes = new();
+    private readonly List<Scene> _flushScenes = new(4);
 
     /// <summary>Forgets everything that belonged to a scene that is being unloaded.</summary>
     internal void DropScene(Scene s)
