@@ -132,7 +132,8 @@ public static class Wait
     public static WaitSeconds Seconds(float s) => ScaledWaits.Get(s);
     public static WaitSeconds RealSeconds(float s) => RealWaits.Get(s);
 
-    private sealed class Cache
+    /// <summary>Waits of one clock by length (internal: tests fill one of their own, not the game's).</summary>
+    internal sealed class Cache
     {
         private readonly bool _real;
         private readonly Dictionary<float, WaitSeconds> _byLength = new(CacheLimit);
