@@ -14,8 +14,9 @@ public sealed class Lifecycle
     private readonly SortedComponentList _lateUpdates = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startWork = new();
-    private readonly List<GameObject> _destroyedObjects = new();
-    private readonly List<Component> _destroyedComponents = new();
+    // Room for a frame's removals from the start: the first coin picked up in play grows no list.
+    private readonly List<GameObject> _destroyedObjects = new(16);
+    private readonly List<Component> _destroyedComponents = new(32);
     private readonly List<(Component? c, GameObject? o, float due, int life)> _delayed = new();
     private long _seq;
     private int _suspend;
@@ -427,7 +428,7 @@ public sealed class Lifecycle
     }
 
     private bool _flushing;
-    private readonly List<Scene> _flushScenes = new();
+    private readonly List<Scene> _flushScenes = new(4);
 
     /// <summary>Forgets everything that belonged to a scene that is being unloaded.</summary>
     internal void DropScene(Scene s)
