@@ -127,22 +127,25 @@ public abstract class RoutineBody : IEnumerator
 public static class Wait
 {
     private const int CacheLimit = 256;
-    private static readonly Cache ScaledWaits = new(false), RealWaits = new(true);
+    private static readonly Cache ScaledWaits = new(false, CacheLimit), RealWaits = new(true, CacheLimit);
 
     public static WaitSeconds Seconds(float s) => ScaledWaits.Get(s);
     public static WaitSeconds RealSeconds(float s) => RealWaits.Get(s);
 
-    private sealed class Cache
+    /// <summary>The waits of one clock, <paramref name="limit"/> of them made ahead.</summary>
+    internal sealed class Cache
     {
         private readonly bool _real;
-        private readonly Dictionary<float, WaitSeconds> _byLength = new(CacheLimit);
-        private readonly WaitSeconds[] _blank = new WaitSeconds[CacheLimit];
+        private readonly Dictionary<float, WaitSeconds> _byLength;
+        private readonly WaitSeconds[] _blank;
         private int _used;
 
-        public Cache(bool real)
+        public Cache(bool real, int limit)
         {
             _real = real;
-            for (int i = 0; i < CacheLimit; i++) _blank[i] = new WaitSeconds(0f, real);
+            _byLength = new(limit);
+            _blank = new WaitSeconds[limit];
+            for (int i = 0; i < limit; i++) _blank[i] = new WaitSeconds(0f, real);
         }
 
         public WaitSeconds Get(float s)
@@ -150,7 +153,7 @@ public static class Wait
             lock (_byLength)
             {
                 if (_byLength.TryGetValue(s, out var w)) return w;
-                if (_used == CacheLimit) return new WaitSeconds(s, _real);
+                if (_used == _blank.Length) return new WaitSeconds(s, _real);
                 w = _blank[_used];
                 _blank[_used++] = null!;
                 w.Seconds = s; // not handed out before: still unseen by any routine
