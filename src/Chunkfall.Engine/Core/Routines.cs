@@ -107,15 +107,23 @@ public abstract class RoutineBody : IEnumerator
     /// owner's list of routines, so that even its first run allocates nothing. Call it from the owner's
     /// constructor for each body the owner keeps: constructors run while a level loads or a pool is warmed up,
     /// a first run may come in the middle of play (the first burst of a node, a pooled missile's first flight).
-    /// A body that runs bodies of its own (a tween it waits for) prepares them too, overriding this.
+    /// A body that runs bodies of its own (a tween it waits for) names them with <see cref="Owns"/> and they are
+    /// prepared with it; one that needs more overrides this.
     /// </summary>
     public virtual void Prepare(Component owner)
     {
+        if (_parts != null)
+            foreach (var part in _parts) part.Prepare(owner);
         if (Kept != null && (Kept.Owner == owner || !Kept.IsDone)) return;
         Kept = new Routine(owner, null) { IsDone = true };
         var mine = owner.Routines ??= new List<Routine>(0);
         mine.Capacity++;
     }
+
+    private RoutineBody[]? _parts;
+
+    /// <summary>The kept bodies this one runs (its tweens), prepared whenever it is; call from the constructor.</summary>
+    protected void Owns(params RoutineBody[] parts) => _parts = parts;
 }
 
 /// <summary>

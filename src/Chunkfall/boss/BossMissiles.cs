@@ -219,11 +219,7 @@ public class BossMissiles : Behaviour, IBossAttack
 
         public Hover(BossMissiles boss) => this.boss = boss;
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            leg.Prepare(owner);
-        }
+        public Hover() => Owns(leg);
 
         public override bool MoveNext()
         {
@@ -246,11 +242,7 @@ public class BossMissiles : Behaviour, IBossAttack
             return this;
         }
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            size.Prepare(owner);
-        }
+        public Pulse() => Owns(size);
 
         public override bool MoveNext()
         {

@@ -472,11 +472,7 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         private readonly ScreamFade fade = new();
         private BossTemplate? boss;
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            fade.Prepare(owner);
-        }
+        public Hurt() => Owns(fade);
 
         public Hurt on(BossTemplate b)
         {
@@ -517,11 +513,7 @@ public class BossTemplate : Behaviour, ICollisionEnter2D, ILevelBoss
         private BossTemplate? boss;
         private float duration, volume;
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            tween.Prepare(owner);
-        }
+        public ScreamFade() => Owns(tween);
 
         public ScreamFade on(BossTemplate b, float seconds)
         {

@@ -61,11 +61,7 @@ public class MissileBoss : Behaviour, ITriggerEnter2D
         public Flight(MissileBoss missile) => this.missile = missile;
 
         /// <summary>The flight and its arc run on routine objects of <paramref name="owner"/> made now.</summary>
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            arcTween.Prepare(owner);
-        }
+        public Flight() => Owns(arcTween);
 
         public Flight set(Vector2 to, float wait, float length, float height)
         {

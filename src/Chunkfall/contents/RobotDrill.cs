@@ -132,11 +132,7 @@ public class RobotDrill : Behaviour, IRobotKind, ICollisionEnter2D
             return this;
         }
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            leg.Prepare(owner);
-        }
+        public WarningPop() => Owns(leg);
 
         public override bool MoveNext()
         {

@@ -40,11 +40,7 @@ public class WaitAndRemove : Behaviour
 
         public Removal(WaitAndRemove owner) => this.owner = owner;
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            fadeOut.Prepare(owner);
-        }
+        public Removal() => Owns(fadeOut);
 
         public override bool MoveNext()
         {

@@ -60,11 +60,7 @@ public sealed class Tutorial : Behaviour
     {
         readonly Actions.Tween shrink = new();
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            shrink.Prepare(owner);
-        }
+        public Closing() => Owns(shrink);
 
         public override bool MoveNext()
         {

@@ -197,11 +197,7 @@ public class BoostJumpNode : Behaviour
 
         public PopOrbRoutine set(Transform o) { orb = o; return this; }
 
-        public override void Prepare(Component owner)
-        {
-            base.Prepare(owner);
-            swell.Prepare(owner);
-        }
+        public PopOrbRoutine() => Owns(swell);
 
         public override bool MoveNext()
         {
